@@ -1,0 +1,165 @@
+using System.Collections;
+using Ironshift.Platform.Physics;
+
+namespace Ironshift.Platform.Core;
+
+/// <summary>
+/// The base of every behaviour. Override only what the behaviour needs; the engine calls each method
+/// on the game thread in the frame order documented on <see cref="Engine.Step"/>.
+/// </summary>
+/// <remarks>
+/// Fields hold editor values that the scene builder sets before the component wakes; runtime state
+/// belongs in <see cref="Awake"/> or <see cref="Start"/>.
+/// </remarks>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool EnabledCalled;
+    internal ComponentHooks Hooks;
+    internal int RunOrder;
+    internal long QueueSeq;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public Transform transform => gameObject.Transform;
+    public string name => gameObject.Name;
+    public string tag => gameObject.Tag;
+
+    /// <summary>False once the component or its object has been removed.</summary>
+    public bool IsAlive { get; internal set; } = true;
+
+    /// <summary>A disabled component gets no per-frame, fixed-step or after-frame calls.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_gameObject is not null && IsAlive)
+            {
+                Engine.OnComponentEnabledChanged(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && IsAlive && gameObject.ActiveInHierarchy;
+
+    public Engine Engine => gameObject.Scene.Engine;
+    public Time Time => Engine.Time;
+    public Log Log => Engine.Log;
+    public GameRandom Random => Engine.Random;
+
+    internal void Bind(GameObject owner)
+    {
+        _gameObject = owner;
+        Hooks = ComponentHooksExtensions.For(GetType());
+    }
+
+    // Lifecycle, in the order the engine calls them.
+
+    /// <summary>Once, when the object is first active after it was made (after a whole scene or template is built).</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>Each time the component becomes enabled and active.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Once, at the beginning of the first frame in which the component is enabled and active, before its first update.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Every frame.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Every fixed step, just before the physics step.</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    /// <summary>Every frame after the updates, delayed calls and sequences.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>Each time the component stops being enabled and active.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Once, when the component or its object is removed, or its scene unloads.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    // Physics and animation events, delivered to every component of the receiving object.
+
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>A particle of <paramref name="other"/>'s effect struck this object's collider.</summary>
+    protected internal virtual void OnParticleCollision(GameObject other) { }
+
+    /// <summary>After the animation system moved the object's root; a component may apply the motion itself.</summary>
+    protected internal virtual void OnAnimatorMove() { }
+
+    // Delayed calls by name.
+
+    /// <summary>Calls this component's operation <paramref name="operation"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string operation, float delay) => Engine.Schedule(this, operation, delay, 0f);
+
+    /// <summary>Calls <paramref name="operation"/> after <paramref name="delay"/> seconds and then every <paramref name="rate"/> seconds.</summary>
+    public void InvokeRepeating(string operation, float delay, float rate)
+    {
+        if (!(rate > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(rate), rate, $"{GetType().Name}.{operation} needs a repeat rate above 0");
+        }
+        Engine.Schedule(this, operation, delay, rate);
+    }
+
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelInvoke() => Engine.CancelCalls(this, null);
+
+    /// <summary>Cancels the pending delayed calls of <paramref name="operation"/>.</summary>
+    public void CancelInvoke(string operation) => Engine.CancelCalls(this, operation);
+
+    public bool IsInvoking(string operation) => Engine.HasPendingCall(this, operation);
+
+    public bool IsInvoking() => Engine.HasPendingCall(this, null);
+
+    /// <summary>Calls a public or private operation of this component by name, with an optional argument.
+    /// An unknown name writes a log line and does nothing else.</summary>
+    public void SendCall(string operation, object? argument = null) => Operations.Call(this, operation, argument);
+
+    // Sequences.
+
+    /// <summary>Starts a sequence: runs it up to its first wait now, then resumes it as its waits end.</summary>
+    public Sequence StartCoroutine(IEnumerator routine) => Engine.StartSequence(this, routine);
+
+    public void StopCoroutine(Sequence? sequence) => sequence?.Stop();
+
+    /// <summary>Stops every sequence this component started.</summary>
+    public void StopAllCoroutines() => Engine.StopSequences(this);
+
+    // Scene helpers.
+
+    public GameObject Instantiate(Template template) => Engine.Instantiate(template, null);
+    public GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Engine.Instantiate(template, position, rotation, parent);
+
+    public void Destroy(GameObject target, float delay = 0f) => Engine.Destroy(target, delay);
+    public void Destroy(Component target) => Engine.Destroy(target);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.FindObjectOfType<T>(includeInactive);
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.FindObjectsOfType<T>(includeInactive);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public bool CompareTag(string value) => gameObject.CompareTag(value);
+
+    public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Name}.{GetType().Name}";
+}

@@ -1,0 +1,403 @@
+using System.Numerics;
+
+namespace Ironshift.Platform.Core;
+
+public sealed partial class Engine
+{
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _updates = [];
+    private readonly List<Component> _fixedUpdates = [];
+    private readonly List<Component> _lateUpdates = [];
+    private readonly List<GameObject> _removals = [];
+    private readonly List<Component> _componentRemovals = [];
+    private readonly List<(double due, GameObject target)> _timedRemovals = [];
+    private long _queueSeq;
+    private bool _listsDirty;
+
+    private static readonly PendingOrder StartComparer = new();
+
+    // ---- Lifecycle -------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Scene scene, Component c)
+    {
+        c.RunOrder = RunOrderAttribute.Of(c.GetType());
+        if (scene.IsBuilding)
+        {
+            scene.PendingWake.Add(c);
+            return;
+        }
+        if (c.gameObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
+    }
+
+    /// <summary>Wakes every component of a finished build, in run order, then as added.</summary>
+    internal void WakePending(Scene scene)
+    {
+        var batch = scene.PendingWake.ToArray();
+        scene.PendingWake.Clear();
+        // Stable: run order first, then the order the components were added.
+        var indexed = batch.Select((c, i) => (c, i)).OrderBy(p => p.c.RunOrder).ThenBy(p => p.i);
+        foreach (var (c, _) in indexed)
+        {
+            if (c.IsAlive && !c.Awoken && c.gameObject.ActiveInHierarchy)
+            {
+                Wake(c);
+            }
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, "Awake", static x => x.Awake());
+        }
+        if (c.IsAlive && c.enabled && !c.EnabledCalled && c.gameObject.ActiveInHierarchy)
+        {
+            c.EnabledCalled = true;
+            Guard(c, "OnEnable", static x => x.OnEnable());
+        }
+        QueueStart(c);
+    }
+
+    internal void OnObjectActivated(Scene scene, GameObject go)
+    {
+        if (scene.IsBuilding)
+        {
+            return;
+        }
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsAlive)
+            {
+                Wake(c);
+            }
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Guard(c, "OnDisable", static x => x.OnDisable());
+            }
+        }
+        StopSequencesOf(go);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Awoken || !c.IsAlive)
+        {
+            return;
+        }
+        if (c.enabled && c.gameObject.ActiveInHierarchy && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Guard(c, "OnEnable", static x => x.OnEnable());
+            QueueStart(c);
+        }
+        else if (!c.enabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c, "OnDisable", static x => x.OnDisable());
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            c.QueueSeq = _queueSeq++;
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        if (_pendingStart.Count > 1)
+        {
+            _pendingStart.Sort(StartComparer);
+        }
+        // Starts may make new components; those start next frame, so take the current ones out first.
+        int count = _pendingStart.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            c.StartQueued = false;
+            if (c.Started || !c.IsAlive || !c.enabled || !c.gameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            c.Started = true;
+            Register(c);
+            Guard(c, "Start", static x => x.Start());
+        }
+        _pendingStart.RemoveRange(0, count);
+    }
+
+    private void Register(Component c)
+    {
+        if ((c.Hooks & ComponentHooks.Update) != 0) InsertByOrder(_updates, c);
+        if ((c.Hooks & ComponentHooks.FixedUpdate) != 0) InsertByOrder(_fixedUpdates, c);
+        if ((c.Hooks & ComponentHooks.LateUpdate) != 0) InsertByOrder(_lateUpdates, c);
+    }
+
+    private static void InsertByOrder(List<Component> list, Component c)
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].RunOrder > c.RunOrder)
+        {
+            i--;
+        }
+        list.Insert(i, c);
+    }
+
+    private void RunPhase(List<Component> list, Phase phase)
+    {
+        // Components registered during the pass (they started this frame) wait for the next one.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.IsAlive || !c.enabled || !c.gameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update: c.Update(); break;
+                    case Phase.Fixed: c.FixedUpdate(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                LogFailure(c, phase.ToString(), ex);
+            }
+        }
+    }
+
+    private void Guard(Component c, string what, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            LogFailure(c, what, ex);
+        }
+    }
+
+    private void LogFailure(Component c, string what, Exception ex) =>
+        Log.Error($"'{c.gameObject.Name}' {c.GetType().Name}.{what} failed: {ex.GetType().Name}: {ex.Message}");
+
+    // ---- Templates and removal ---------------------------------------------------------------
+
+    /// <summary>Copies <paramref name="template"/> into the active scene at its own place and wakes it.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null) =>
+        ActiveScene.Instantiate(template, null, null, parent);
+
+    /// <summary>Copies <paramref name="template"/> into the active scene at a position and rotation, and wakes it.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ActiveScene.Instantiate(template, position, rotation, parent);
+
+    /// <summary>Asks for <paramref name="target"/> and its children to be removed at the end of this frame, or after
+    /// <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target is null || !target.IsAlive || target.IsRemovalPending)
+        {
+            return;
+        }
+        if (delay > 0f)
+        {
+            _timedRemovals.Add((Time.time + delay, target));
+            return;
+        }
+        target.IsRemovalPending = true;
+        _removals.Add(target);
+    }
+
+    /// <summary>Asks for one component to be removed at the end of this frame.</summary>
+    public void Destroy(Component? target)
+    {
+        if (target is null || !target.IsAlive)
+        {
+            return;
+        }
+        _componentRemovals.Add(target);
+    }
+
+    /// <summary>Marks <paramref name="target"/>'s root to move into the next scene on every scene load.</summary>
+    public void DontDestroyOnLoad(GameObject target) => target.Transform.Root.GameObject.SurvivesSceneLoad = true;
+
+    private void RunTimedRemovals()
+    {
+        for (int i = _timedRemovals.Count - 1; i >= 0; i--)
+        {
+            var (due, target) = _timedRemovals[i];
+            if (!target.IsAlive)
+            {
+                _timedRemovals.RemoveAt(i);
+            }
+            else if (Time.time >= due)
+            {
+                _timedRemovals.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+    }
+
+    private void FlushRemovals()
+    {
+        // OnDestroy may ask for more removals: keep going until none are left.
+        while (_removals.Count > 0 || _componentRemovals.Count > 0)
+        {
+            if (_componentRemovals.Count > 0)
+            {
+                var comps = _componentRemovals.ToArray();
+                _componentRemovals.Clear();
+                foreach (var c in comps)
+                {
+                    if (c.IsAlive)
+                    {
+                        TeardownComponent(c);
+                        c.gameObject.RemoveComponentNow(c);
+                    }
+                }
+            }
+            if (_removals.Count > 0)
+            {
+                var objs = _removals.ToArray();
+                _removals.Clear();
+                foreach (var go in objs)
+                {
+                    if (go.IsAlive)
+                    {
+                        Teardown(go);
+                        go.Transform.DetachFromParentSilently();
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Removes an object and its children now: disable, destroy, cancel their calls and sequences.</summary>
+    internal void Teardown(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray())
+        {
+            Teardown(child.GameObject);
+        }
+        foreach (var c in go.Components.ToArray())
+        {
+            TeardownComponent(c);
+        }
+        go.IsAlive = false;
+        go.IsRemovalPending = false;
+        _listsDirty = true;
+    }
+
+    private void TeardownComponent(Component c)
+    {
+        if (!c.IsAlive)
+        {
+            return;
+        }
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c, "OnDisable", static x => x.OnDisable());
+        }
+        if (c.Awoken)
+        {
+            Guard(c, "OnDestroy", static x => x.OnDestroy());
+        }
+        c.IsAlive = false;
+        CancelCalls(c, null);
+        StopSequences(c);
+        _listsDirty = true;
+    }
+
+    private void CompactLists()
+    {
+        if (!_listsDirty)
+        {
+            return;
+        }
+        _listsDirty = false;
+        _updates.RemoveAll(DeadComponent);
+        _fixedUpdates.RemoveAll(DeadComponent);
+        _lateUpdates.RemoveAll(DeadComponent);
+        _pendingStart.RemoveAll(DeadComponent);
+        ActiveScene.Objects.RemoveAll(DeadObject);
+    }
+
+    private static readonly Predicate<Component> DeadComponent = static c => !c.IsAlive;
+    private static readonly Predicate<GameObject> DeadObject = static o => !o.IsAlive;
+
+    // ---- Finding -----------------------------------------------------------------------------
+
+    /// <summary>The first live component of kind <typeparamref name="T"/> in the active scene (active objects only unless asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in ActiveScene.Objects)
+        {
+            if (!go.IsAlive || (!includeInactive && !go.ActiveInHierarchy))
+            {
+                continue;
+            }
+            var c = go.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of kind <typeparamref name="T"/> in the active scene.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in ActiveScene.Objects)
+        {
+            if (go.IsAlive && (includeInactive || go.ActiveInHierarchy))
+            {
+                go.GetComponents(list);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The first live, active object named <paramref name="name"/> in the active scene.</summary>
+    public GameObject? Find(string name) => ActiveScene.Objects.Find(o => o.IsAlive && o.ActiveInHierarchy && o.Name == name);
+
+    /// <summary>Every live, active object with tag <paramref name="tag"/>.</summary>
+    public List<GameObject> FindGameObjectsWithTag(string tag) =>
+        ActiveScene.Objects.FindAll(o => o.IsAlive && o.ActiveInHierarchy && o.Tag == tag);
+
+    private sealed class PendingOrder : IComparer<Component>
+    {
+        public int Compare(Component? x, Component? y)
+        {
+            int byOrder = x!.RunOrder.CompareTo(y!.RunOrder);
+            return byOrder != 0 ? byOrder : x.QueueSeq.CompareTo(y.QueueSeq);
+        }
+    }
+}

@@ -1,0 +1,191 @@
+namespace Ironshift.Platform.Core;
+
+/// <summary>A scene in the build list: its name, its index and the builder that makes its objects.</summary>
+public sealed record SceneEntry(string Name, int BuildIndex, Action<Scene> Build);
+
+/// <summary>
+/// Progress of an asynchronous scene load: 0 to 0.9 while the next scene is built, 1 once it has replaced
+/// the old one. Yield it from a sequence to wait for the switch.
+/// </summary>
+public sealed class SceneLoad : IWait
+{
+    internal SceneLoad(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+
+    /// <summary>Set when the scene was not in the build list; the load is done and nothing changed.</summary>
+    public bool Failed { get; internal set; }
+
+    /// <summary>Raised on the game thread just after the new scene has woken.</summary>
+    public event Action<SceneLoad>? Completed;
+
+    internal void Complete()
+    {
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+
+    public bool KeepWaiting(Engine engine) => !IsDone;
+}
+
+public sealed partial class Engine
+{
+    private readonly List<SceneEntry> _buildList = [];
+    private PendingLoad? _pendingLoad;
+
+    private sealed class PendingLoad(SceneEntry entry, SceneLoad handle, bool async)
+    {
+        public SceneEntry Entry { get; } = entry;
+        public SceneLoad Handle { get; } = handle;
+        public bool Async { get; } = async;
+        public Scene? Built { get; set; }
+        public int FramesWaited { get; set; }
+    }
+
+    /// <summary>The scenes that can be loaded, in build order.</summary>
+    public IReadOnlyList<SceneEntry> BuildList => _buildList;
+
+    /// <summary>Adds a scene to the end of the build list; its index is its position.</summary>
+    public SceneEntry AddScene(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (_buildList.Exists(s => s.Name == name))
+        {
+            throw new ArgumentException($"scene '{name}' is already in the build list", nameof(name));
+        }
+        var entry = new SceneEntry(name, _buildList.Count, build);
+        _buildList.Add(entry);
+        return entry;
+    }
+
+    /// <summary>Fired after every scene switch, with the new scene.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Makes an empty scene outside the build list and runs it now (tests, tools).</summary>
+    public Scene CreateScene(string name, Action<Scene>? build = null)
+    {
+        var scene = new Scene(this, name, -1);
+        build?.Invoke(scene);
+        SwitchTo(scene);
+        return scene;
+    }
+
+    /// <summary>Replaces the active scene with <paramref name="name"/> at the end of this frame.</summary>
+    public SceneLoad LoadScene(string name) => RequestLoad(FindEntry(name), name, async: false);
+
+    /// <summary>Replaces the active scene with the one at <paramref name="buildIndex"/> at the end of this frame.</summary>
+    public SceneLoad LoadScene(int buildIndex) => RequestLoad(FindEntry(buildIndex), $"#{buildIndex}", async: false);
+
+    /// <summary>Builds <paramref name="name"/> over the next frames, then switches to it.</summary>
+    public SceneLoad LoadSceneAsync(string name) => RequestLoad(FindEntry(name), name, async: true);
+
+    public SceneLoad LoadSceneAsync(int buildIndex) => RequestLoad(FindEntry(buildIndex), $"#{buildIndex}", async: true);
+
+    /// <summary>Loads a scene now, outside the frame loop (the first scene of a run).</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        var entry = FindEntry(name) ?? throw new ArgumentException($"scene '{name}' is not in the build list", nameof(name));
+        var handle = new SceneLoad(entry.Name);
+        var scene = Build(entry);
+        SwitchTo(scene);
+        handle.Complete();
+        return scene;
+    }
+
+    private SceneEntry? FindEntry(string name) => _buildList.Find(s => s.Name == name);
+
+    private SceneEntry? FindEntry(int index) => index >= 0 && index < _buildList.Count ? _buildList[index] : null;
+
+    private SceneLoad RequestLoad(SceneEntry? entry, string asked, bool async)
+    {
+        if (entry is null)
+        {
+            Log.Error($"Scene '{asked}' is not in the build list; load ignored");
+            return new SceneLoad(asked) { Failed = true, IsDone = true };
+        }
+        if (_pendingLoad is not null)
+        {
+            // The latest request wins, as a player pressing two buttons in one frame would expect the last.
+            Log.Warning($"Scene load of '{_pendingLoad.Entry.Name}' replaced by '{entry.Name}'");
+        }
+        var handle = new SceneLoad(entry.Name);
+        _pendingLoad = new PendingLoad(entry, handle, async);
+        return handle;
+    }
+
+    private void ProcessSceneLoad()
+    {
+        var load = _pendingLoad;
+        if (load is null)
+        {
+            return;
+        }
+        if (load.Built is null)
+        {
+            load.Built = Build(load.Entry);
+            if (load.Async)
+            {
+                // The built scene waits a frame at 0.9, so a loading bar can show that it is nearly there.
+                load.Handle.Progress = 0.9f;
+                return;
+            }
+        }
+        _pendingLoad = null;
+        SwitchTo(load.Built);
+        load.Handle.Complete();
+    }
+
+    private Scene Build(SceneEntry entry)
+    {
+        var scene = new Scene(this, entry.Name, entry.BuildIndex);
+        try
+        {
+            entry.Build(scene);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A scene that cannot be built is a data fault: say which and what, then stop the run loudly.
+            Log.Error($"Scene '{entry.Name}' failed to build: {ex.Message}");
+            throw new InvalidOperationException($"Scene '{entry.Name}' failed to build: {ex.Message}", ex);
+        }
+        return scene;
+    }
+
+    private void SwitchTo(Scene next)
+    {
+        var old = ActiveScene;
+        var survivors = old.Objects.Where(o => o.IsAlive && o.SurvivesSceneLoad && o.Transform.Parent is null).ToList();
+        foreach (var go in old.Objects.ToArray())
+        {
+            if (go.IsAlive && go.Transform.Parent is null && !go.SurvivesSceneLoad)
+            {
+                Teardown(go);
+            }
+        }
+        old.UnloadSystems();
+        old.Objects.Clear();
+        foreach (var root in survivors)
+        {
+            Move(root, next);
+        }
+        ActiveScene = next;
+        _fixedAccumulator = 0;
+        CompactLists();
+        WakePending(next);
+        Log.Info($"Scene '{next.Name}' loaded");
+        SceneLoaded?.Invoke(next);
+    }
+
+    private static void Move(GameObject go, Scene to)
+    {
+        go.Scene = to;
+        to.Objects.Add(go);
+        foreach (var child in go.Transform.Children)
+        {
+            Move(child.GameObject, to);
+        }
+    }
+}

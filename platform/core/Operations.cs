@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Ironshift.Platform.Core;
+
+/// <summary>
+/// Resolves operation names (button bindings, animation events, delayed calls) to compiled delegates,
+/// once per type and name. An unknown name writes a log line naming the object and the operation.
+/// </summary>
+public static class Operations
+{
+    private sealed record Entry(Action<Component>? NoArg, Action<Component, object?>? WithArg, Type? ArgType);
+
+    private static readonly ConcurrentDictionary<(Type, string), Entry?> Cache = new();
+
+    /// <summary>True when <paramref name="type"/> has an operation of that name with no or one parameter.</summary>
+    public static bool Exists(Type type, string operation) => Resolve(type, operation) is not null;
+
+    /// <summary>
+    /// Calls <paramref name="operation"/> on <paramref name="target"/>. With an argument the one-parameter overload
+    /// is preferred (the argument is converted to its type); without, the no-parameter one.
+    /// Exceptions thrown by the operation are logged with the object's name, never passed to the caller,
+    /// so a faulty handler cannot stop the frame.
+    /// </summary>
+    public static bool Call(Component target, string operation, object? argument = null)
+    {
+        var entry = Resolve(target.GetType(), operation);
+        if (entry is null)
+        {
+            target.Engine.Log.Warning($"'{target.gameObject.Name}' has no operation '{operation}' on {target.GetType().Name}; call ignored");
+            return false;
+        }
+        try
+        {
+            if (entry.WithArg is not null && (argument is not null || entry.NoArg is null))
+            {
+                entry.WithArg(target, Convert(argument, entry.ArgType!));
+            }
+            else
+            {
+                entry.NoArg!(target);
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            target.Engine.Log.Error($"'{target.gameObject.Name}' {target.GetType().Name}.{operation} failed: {ex.GetType().Name}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A delegate for a no-argument operation, or null when there is none (used by the scheduler).</summary>
+    internal static Action<Component>? ResolveNoArg(Type type, string operation) => Resolve(type, operation)?.NoArg;
+
+    private static Entry? Resolve(Type type, string operation) => Cache.GetOrAdd((type, operation), static key => Build(key.Item1, key.Item2));
+
+    private static Entry? Build(Type type, string name)
+    {
+        MethodInfo? noArg = null;
+        MethodInfo? oneArg = null;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+                var ps = m.GetParameters();
+                if (ps.Length == 0)
+                {
+                    noArg ??= m;
+                }
+                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef)
+                {
+                    oneArg ??= m;
+                }
+            }
+        }
+        if (noArg is null && oneArg is null)
+        {
+            return null;
+        }
+        var self = Expression.Parameter(typeof(Component), "self");
+        Action<Component>? a0 = null;
+        if (noArg is not null)
+        {
+            a0 = Expression.Lambda<Action<Component>>(
+                Expression.Call(Expression.Convert(self, noArg.DeclaringType!), noArg), self).Compile();
+        }
+        Action<Component, object?>? a1 = null;
+        Type? argType = null;
+        if (oneArg is not null)
+        {
+            argType = oneArg.GetParameters()[0].ParameterType;
+            var arg = Expression.Parameter(typeof(object), "arg");
+            a1 = Expression.Lambda<Action<Component, object?>>(
+                Expression.Call(Expression.Convert(self, oneArg.DeclaringType!), oneArg, Expression.Convert(arg, argType)), self, arg).Compile();
+        }
+        return new Entry(a0, a1, argType);
+    }
+
+    private static object? Convert(object? value, Type to)
+    {
+        if (value is null)
+        {
+            return to.IsValueType ? Activator.CreateInstance(to) : null;
+        }
+        if (to.IsInstanceOfType(value))
+        {
+            return value;
+        }
+        if (value is string s)
+        {
+            if (to == typeof(int)) return int.Parse(s, CultureInfo.InvariantCulture);
+            if (to == typeof(float)) return float.Parse(s, CultureInfo.InvariantCulture);
+            if (to == typeof(bool)) return bool.Parse(s);
+        }
+        return System.Convert.ChangeType(value, to, CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,154 @@
+namespace Ironshift.Platform.Core;
+
+/// <summary>A system that a scene owns (the physics world, navigation, animation); the engine steps it in the frame order.</summary>
+public interface ISceneSystem
+{
+    /// <summary>Lower runs first among systems in the same phase.</summary>
+    int Order => 0;
+
+    /// <summary>Once per fixed step, after the components' fixed updates (physics steps and raises its events here).</summary>
+    void FixedStep(float dt) { }
+
+    /// <summary>Once per frame, after the components' updates and before delayed calls (animation, agents).</summary>
+    void Update(float dt) { }
+
+    /// <summary>Once per frame after the components' after-frame updates.</summary>
+    void LateUpdate(float dt) { }
+
+    /// <summary>When the scene is unloaded; the system frees what it holds.</summary>
+    void Unload() { }
+}
+
+/// <summary>
+/// One loaded scene: its objects and its systems. Built by a scene builder from the build list, or
+/// made empty by <see cref="Engine.CreateScene"/> in tests.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> Objects = [];
+    internal readonly List<Component> PendingWake = [];
+    private readonly List<ISceneSystem> _systems = [];
+    private readonly Dictionary<Type, ISceneSystem> _systemsByType = [];
+    private int _buildDepth;
+
+    internal Scene(Engine engine, string name, int buildIndex)
+    {
+        Engine = engine;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; }
+
+    /// <summary>The scene's index in the build list, or -1 for a scene made outside it.</summary>
+    public int BuildIndex { get; }
+
+    /// <summary>True while the scene is the one the engine runs.</summary>
+    public bool IsActive => Engine.ActiveScene == this;
+
+    /// <summary>True while a build or template copy is open: components added now wake together when it closes.</summary>
+    public bool IsBuilding => _buildDepth > 0 || !IsActive;
+
+    internal IReadOnlyList<ISceneSystem> Systems => _systems;
+
+    /// <summary>Every live object of the scene, roots and children.</summary>
+    public IReadOnlyList<GameObject> AllObjects => Objects;
+
+    /// <summary>The objects without a parent, in the order they were made.</summary>
+    public IEnumerable<GameObject> RootObjects => Objects.Where(o => o.Transform.Parent is null);
+
+    /// <summary>Makes an active object named <paramref name="name"/>, under <paramref name="parent"/> when given (at local origin).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        Objects.Add(go);
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        return go;
+    }
+
+    /// <summary>Builds a copy of <paramref name="template"/> in this scene, places its root and wakes it (when the scene is running).</summary>
+    public GameObject Instantiate(Template template, System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        BeginBuild();
+        GameObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, worldPositionStays: position is not null);
+            }
+            if (rotation is { } r)
+            {
+                root.Transform.Rotation = r;
+            }
+            if (position is { } p)
+            {
+                root.Transform.Position = p;
+            }
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
+    /// <summary>The first live object named <paramref name="name"/>, active or not.</summary>
+    public GameObject? Find(string name) => Objects.Find(o => o.Name == name && o.IsAlive);
+
+    /// <summary>The scene's system of kind <typeparamref name="T"/>, made by <paramref name="create"/> the first time.</summary>
+    public T GetOrAddSystem<T>(Func<Scene, T> create) where T : class, ISceneSystem
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+        var system = create(this);
+        _systemsByType[typeof(T)] = system;
+        int at = _systems.FindLastIndex(s => s.Order <= system.Order) + 1;
+        _systems.Insert(at, system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, ISceneSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Opens a build: components added until the matching <see cref="EndBuild"/> wake together then,
+    /// so every wake of the batch runs before any of them is used.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (_buildDepth == 0)
+        {
+            throw new InvalidOperationException($"EndBuild without BeginBuild in scene '{Name}'");
+        }
+        _buildDepth--;
+        if (_buildDepth == 0 && IsActive)
+        {
+            Engine.WakePending(this);
+        }
+    }
+
+    internal void OnComponentAdded(Component c) => Engine.OnComponentAdded(this, c);
+    internal void OnObjectActivated(GameObject go) => Engine.OnObjectActivated(this, go);
+    internal void OnObjectDeactivated(GameObject go) => Engine.OnObjectDeactivated(go);
+
+    internal void UnloadSystems()
+    {
+        foreach (var s in _systems)
+        {
+            s.Unload();
+        }
+        _systems.Clear();
+        _systemsByType.Clear();
+    }
+
+    public override string ToString() => $"Scene({Name}, {BuildIndex})";
+}

@@ -1,0 +1,144 @@
+using System.Collections;
+
+namespace Ironshift.Platform.Core;
+
+/// <summary>A wait a sequence can yield: it is asked each frame whether it is over.</summary>
+public interface IWait
+{
+    /// <summary>True while the sequence must keep waiting. Called once per frame on the game thread.</summary>
+    bool KeepWaiting(Engine engine);
+}
+
+/// <summary>Waits seconds of game time; frozen while the time scale is 0. Reusable: a sequence may yield one instance many times.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : IWait
+{
+    private double _until = double.NaN;
+
+    public float Seconds { get; } = seconds;
+
+    public bool KeepWaiting(Engine engine)
+    {
+        if (double.IsNaN(_until))
+        {
+            _until = engine.Time.unscaledTime + Seconds;
+        }
+        if (engine.Time.unscaledTime >= _until)
+        {
+            _until = double.NaN;
+            return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>Waits until a condition holds, checked once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition) : IWait
+{
+    public bool KeepWaiting(Engine engine) => !condition();
+}
+
+/// <summary>Waits while a condition holds, checked once per frame.</summary>
+public sealed class WaitWhile(Func<bool> condition) : IWait
+{
+    public bool KeepWaiting(Engine engine) => condition();
+}
+
+/// <summary>
+/// A running sequence: a C# iterator owned by a component. It may yield <c>null</c> (one frame),
+/// a <see cref="WaitForSeconds"/>, an <see cref="IWait"/> (a condition, a scene load), or another iterator,
+/// which runs to its end first. A sequence stops when its owner's object becomes inactive or is removed.
+/// </summary>
+public sealed class Sequence
+{
+    private readonly Stack<IEnumerator> _stack = new(2);
+    private IWait? _wait;
+    private double _resumeAt;
+    private long _notBeforeFrame;
+
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _stack.Push(routine);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>False once it ran to its end or was stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    public void Stop() => IsRunning = false;
+
+    /// <summary>Whether the current wait is over; timed waits compare with the game clock.</summary>
+    internal bool Ready(Engine engine)
+    {
+        // Whatever it yielded, a sequence resumes at the earliest in the frame after it yielded.
+        if (engine.Time.frameCount < _notBeforeFrame)
+        {
+            return false;
+        }
+        if (_wait is not null)
+        {
+            if (_wait.KeepWaiting(engine))
+            {
+                return false;
+            }
+            _wait = null;
+            return true;
+        }
+        return engine.Time.time >= _resumeAt;
+    }
+
+    /// <summary>Runs the iterator up to its next wait; returns false when it ended.</summary>
+    internal bool Advance(Engine engine)
+    {
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                engine.Log.Error($"'{Owner.gameObject.Name}' {Owner.GetType().Name} sequence failed: {ex.GetType().Name}: {ex.Message}");
+                IsRunning = false;
+                return false;
+            }
+            if (!more)
+            {
+                _stack.Pop();
+                continue;
+            }
+            _notBeforeFrame = engine.Time.frameCount + 1;
+            switch (top.Current)
+            {
+                case null:
+                    _resumeAt = double.NegativeInfinity;
+                    return true;
+                case WaitForSeconds w:
+                    _resumeAt = engine.Time.time + w.Seconds;
+                    return true;
+                case IWait wait:
+                    _resumeAt = double.NegativeInfinity;
+                    _wait = wait;
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    // Anything else waits one frame, the way a plain value is treated by most coroutine runners.
+                    _resumeAt = double.NegativeInfinity;
+                    return true;
+            }
+        }
+        IsRunning = false;
+        return false;
+    }
+}
