@@ -24,6 +24,7 @@ public sealed record EngineOptions
 public sealed partial class Engine
 {
     private readonly List<ISceneSystem> _globalSystems = [];
+    private const double FixedStepTolerance = 1e-6;
     private double _fixedAccumulator;
 
     public Engine(EngineOptions? options = null)
@@ -85,7 +86,8 @@ public sealed partial class Engine
         _fixedAccumulator += Time.deltaTime;
         int steps = 0;
         float fixedDt = Time.fixedDeltaTime;
-        while (_fixedAccumulator >= fixedDt && steps < Time.MaxFixedStepsPerFrame)
+        // The tolerance keeps float rounding from dropping a step when frames are exact multiples of it.
+        while (_fixedAccumulator >= fixedDt - FixedStepTolerance && steps < Time.MaxFixedStepsPerFrame)
         {
             _fixedAccumulator -= fixedDt;
             steps++;
