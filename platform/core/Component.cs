@@ -67,41 +67,59 @@ public abstract class Component
     // Lifecycle, in the order the engine calls them.
 
     /// <summary>Once, when the object is first active after it was made (after a whole scene or template is built).</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Each time the component becomes enabled and active.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Once, at the beginning of the first frame in which the component is enabled and active, before its first update.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Every frame.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Every fixed step, just before the physics step.</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
     /// <summary>Every frame after the updates, delayed calls and sequences.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <summary>Each time the component stops being enabled and active.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Once, when the component or its object is removed, or its scene unloads.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     // Physics and animation events, delivered to every component of the receiving object.
 
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>A particle of <paramref name="other"/>'s effect struck this object's collider.</summary>
-    protected internal virtual void OnParticleCollision(GameObject other) { }
+    protected virtual void OnParticleCollision(GameObject other) { }
 
     /// <summary>After the animation system moved the object's root; a component may apply the motion itself.</summary>
-    protected internal virtual void OnAnimatorMove() { }
+    protected virtual void OnAnimatorMove() { }
+
+    // The engine calls the lifecycle through these, so game code overrides plain protected methods.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+
+    /// <summary>Delivers a contact begin to this component (physics calls this).</summary>
+    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallCollisionExit(Collision collision) => OnCollisionExit(collision);
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallParticleCollision(GameObject other) => OnParticleCollision(other);
+    internal void CallAnimatorMove() => OnAnimatorMove();
 
     // Delayed calls by name.
 

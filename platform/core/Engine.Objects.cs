@@ -53,12 +53,12 @@ public sealed partial class Engine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", static x => x.Awake());
+            Guard(c, "Awake", static x => x.CallAwake());
         }
         if (c.IsAlive && c.enabled && !c.EnabledCalled && c.gameObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
-            Guard(c, "OnEnable", static x => x.OnEnable());
+            Guard(c, "OnEnable", static x => x.CallOnEnable());
         }
         QueueStart(c);
     }
@@ -85,7 +85,7 @@ public sealed partial class Engine
             if (c.EnabledCalled)
             {
                 c.EnabledCalled = false;
-                Guard(c, "OnDisable", static x => x.OnDisable());
+                Guard(c, "OnDisable", static x => x.CallOnDisable());
             }
         }
         StopSequencesOf(go);
@@ -100,13 +100,13 @@ public sealed partial class Engine
         if (c.enabled && c.gameObject.ActiveInHierarchy && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Guard(c, "OnEnable", static x => x.OnEnable());
+            Guard(c, "OnEnable", static x => x.CallOnEnable());
             QueueStart(c);
         }
         else if (!c.enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c, "OnDisable", static x => x.OnDisable());
+            Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
     }
 
@@ -142,7 +142,7 @@ public sealed partial class Engine
             }
             c.Started = true;
             Register(c);
-            Guard(c, "Start", static x => x.Start());
+            Guard(c, "Start", static x => x.CallStart());
         }
         _pendingStart.RemoveRange(0, count);
     }
@@ -179,9 +179,9 @@ public sealed partial class Engine
             {
                 switch (phase)
                 {
-                    case Phase.Update: c.Update(); break;
-                    case Phase.Fixed: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    case Phase.Update: c.CallUpdate(); break;
+                    case Phase.Fixed: c.CallFixedUpdate(); break;
+                    default: c.CallLateUpdate(); break;
                 }
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -322,11 +322,11 @@ public sealed partial class Engine
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c, "OnDisable", static x => x.OnDisable());
+            Guard(c, "OnDisable", static x => x.CallOnDisable());
         }
         if (c.Awoken)
         {
-            Guard(c, "OnDestroy", static x => x.OnDestroy());
+            Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         }
         c.IsAlive = false;
         CancelCalls(c, null);

@@ -87,15 +87,15 @@ public class LifecycleTests
     private sealed class OrderedEarly : Component
     {
         public List<string> Journal = [];
-        protected internal override void Awake() => Journal.Add("Early.Awake");
-        protected internal override void Start() => Journal.Add("Early.Start");
+        protected override void Awake() => Journal.Add("Early.Awake");
+        protected override void Start() => Journal.Add("Early.Start");
     }
 
     private sealed class OrderedLate : Component
     {
         public List<string> Journal = [];
-        protected internal override void Awake() => Journal.Add("Late.Awake");
-        protected internal override void Start() => Journal.Add("Late.Start");
+        protected override void Awake() => Journal.Add("Late.Awake");
+        protected override void Start() => Journal.Add("Late.Start");
     }
 
     [Fact]
@@ -191,6 +191,6 @@ public class LifecycleTests
 
     private sealed class Throws : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 }
