@@ -15,3 +15,10 @@ public interface IKeyValueStore
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 }
+
+/// <summary>A store that can list what it holds (for the run report); not part of what the game itself uses.</summary>
+public interface IStoreSnapshot
+{
+    /// <summary>Every stored key and value, sorted by key.</summary>
+    IReadOnlyList<KeyValuePair<string, int>> Snapshot();
+}

@@ -1,7 +1,7 @@
 namespace Ironshift.Platform.Storage;
 
 /// <summary>A store that lives only as long as the process: for tests and for runs that must not touch the disk.</summary>
-public sealed class MemoryStore : IKeyValueStore
+public sealed class MemoryStore : IKeyValueStore, IStoreSnapshot
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
