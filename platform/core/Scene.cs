@@ -52,6 +52,9 @@ public sealed class Scene
 
     internal IReadOnlyList<ISceneSystem> Systems => _systems;
 
+    /// <summary>The scene's systems, for tools that list state (the run report).</summary>
+    public IReadOnlyList<ISceneSystem> SystemsForReport => _systems;
+
     /// <summary>Every live object of the scene, roots and children.</summary>
     public IReadOnlyList<GameObject> AllObjects => Objects;
 

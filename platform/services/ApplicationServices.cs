@@ -51,6 +51,11 @@ public static class UrlOpener
 /// </summary>
 public sealed class ApplicationServices(Log log, IUrlOpener opener)
 {
+    private IUrlOpener _opener = opener;
+
+    /// <summary>Replaces how addresses are opened (the desktop opener for a window run).</summary>
+    public void UseOpener(IUrlOpener value) => _opener = value ?? throw new ArgumentNullException(nameof(value));
+
     /// <summary>The desktop build reports <see cref="RuntimePlatform.Other"/>; tests may pretend otherwise.</summary>
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
 
@@ -76,7 +81,7 @@ public sealed class ApplicationServices(Log log, IUrlOpener opener)
         }
         try
         {
-            opener.Open(uri);
+            _opener.Open(uri);
             OpenedUrls.Add(uri.AbsoluteUri);
             log.Info($"Opened {uri.AbsoluteUri}");
             return true;

@@ -1,0 +1,126 @@
+using System.Globalization;
+
+namespace Ironshift.App;
+
+/// <summary>The options of one run, parsed from the command line.</summary>
+internal sealed record CommandLine
+{
+    public const string Usage = """
+        usage: ironshift [--scene NAME|INDEX] [--level N] [--data-dir DIR] [--size WxH] [--fullscreen] [--mute] [--seed N]
+                         [--headless] [--frames N | --seconds S] [--screenshot FILE]
+                         [--script FILE] [--report FILE|-]
+
+          --scene NAME|INDEX  start in this scene (a name from the build list, or its index)
+          --level N           play level N (1..20, as the level selection counts) when the scene is GamePlay
+          --data-dir DIR      keep progress (progress.db) and logs in DIR
+          --size WxH          window size, for example 1280x720
+          --fullscreen        open full screen
+          --mute              no sound
+          --seed N            seed of the game's random numbers (default 1)
+          --headless          no window: a fixed 1/60 s clock, as fast as the machine runs
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of real (or, headless, simulated) time
+          --screenshot FILE   save the last frame as a PNG (window runs only)
+          --script FILE       play timed input lines: <seconds> tap|press|release NAME, axis NAME VALUE, key KEY, report, quit
+          --report FILE|-     write one JSON object per line on each 'report' and at exit ('-' for standard output)
+          --help              show this text
+        """;
+
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Script { get; init; }
+    public string? Report { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Parses <paramref name="args"/>; a bad argument throws <see cref="UsageException"/> naming it.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"{arg} needs a value");
+                }
+                return args[++i];
+            }
+            result = arg switch
+            {
+                "--scene" => result with { Scene = NonEmpty(arg, Value()) },
+                "--level" => result with { Level = Int(arg, Value(), 1, 20) },
+                "--data-dir" => result with { DataDir = NonEmpty(arg, Value()) },
+                "--size" => WithSize(result, arg, Value()),
+                "--fullscreen" => result with { Fullscreen = true },
+                "--mute" => result with { Mute = true },
+                "--seed" => result with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
+                "--headless" => result with { Headless = true },
+                "--frames" => result with { Frames = Int(arg, Value(), 1, int.MaxValue) },
+                "--seconds" => result with { Seconds = ParseSeconds(arg, Value()) },
+                "--screenshot" => result with { Screenshot = NonEmpty(arg, Value()) },
+                "--script" => result with { Script = NonEmpty(arg, Value()) },
+                "--report" => result with { Report = NonEmpty(arg, Value()) },
+                "--help" or "-h" => result with { Help = true },
+                _ => throw new UsageException($"unknown argument '{arg}'"),
+            };
+        }
+        if (result.Frames is not null && result.Seconds is not null)
+        {
+            throw new UsageException("--frames and --seconds cannot be used together");
+        }
+        if (result.Headless && result.Screenshot is not null)
+        {
+            throw new UsageException("--screenshot needs a window; leave out --headless");
+        }
+        return result;
+    }
+
+    private static string NonEmpty(string arg, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{arg} needs a value") : value;
+
+    private static int Int(string arg, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+        {
+            throw new UsageException($"{arg} wants a whole number from {min} to {max}, not '{value}'");
+        }
+        return n;
+    }
+
+    private static double ParseSeconds(string arg, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
+        {
+            throw new UsageException($"{arg} wants a positive number of seconds, not '{value}'");
+        }
+        return s;
+    }
+
+    private static CommandLine WithSize(CommandLine c, string arg, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < 320 || h < 240 || w > 16384 || h > 16384)
+        {
+            throw new UsageException($"{arg} wants WIDTHxHEIGHT of at least 320x240, not '{value}'");
+        }
+        return c with { Width = w, Height = h };
+    }
+}
+
+/// <summary>A command line the game cannot run with; the run exits with code 2 and the usage text.</summary>
+internal sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,82 @@
+using System.Text;
+using System.Text.Json;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Storage;
+
+namespace Ironshift.App;
+
+/// <summary>
+/// Writes the run report: one JSON object per line, on each scripted "report" and at exit, with the
+/// engine's state, what the scene's contributors add, every saved key, and the log lines since the last report.
+/// </summary>
+internal sealed class Reporter(Engine engine, TextWriter output) : IDisposable
+{
+    private long _logSeen;
+
+    public void Write()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", engine.ActiveScene.Name);
+            w.WriteNumber("frame", engine.Time.frameCount);
+            w.WriteNumber("clock", Math.Round(engine.Time.time, 4));
+            w.WriteNumber("unscaledClock", Math.Round(engine.Time.unscaledTime, 4));
+            w.WriteNumber("timeScale", engine.Time.timeScale);
+            WriteContributors(w);
+            w.WriteStartObject("keys");
+            if (engine.Store is IStoreSnapshot snapshot)
+            {
+                foreach (var (key, value) in snapshot.Snapshot())
+                {
+                    w.WriteNumber(key, value);
+                }
+            }
+            w.WriteEndObject();
+            w.WriteStartArray("log");
+            foreach (var line in engine.Log.Since(_logSeen))
+            {
+                w.WriteStringValue(line.ToString());
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        _logSeen = engine.Log.Count;
+        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+        output.Flush();
+    }
+
+    private void WriteContributors(Utf8JsonWriter w)
+    {
+        foreach (var go in engine.ActiveScene.AllObjects)
+        {
+            if (!go.IsAlive)
+            {
+                continue;
+            }
+            foreach (var c in go.Components)
+            {
+                if (c is IReportContributor contributor && c.IsAlive)
+                {
+                    contributor.WriteReport(w);
+                }
+            }
+        }
+        foreach (var system in engine.ActiveScene.SystemsForReport)
+        {
+            if (system is IReportContributor contributor)
+            {
+                contributor.WriteReport(w);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (output != Console.Out)
+        {
+            output.Dispose();
+        }
+    }
+}
