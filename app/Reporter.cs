@@ -11,12 +11,15 @@ namespace Ironshift.App;
 /// </summary>
 internal sealed class Reporter(Engine engine, TextWriter output) : IDisposable
 {
+    // The report is read by people and scripts, not embedded in HTML: keep quotes and apostrophes readable.
+    private static readonly JsonWriterOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private long _logSeen;
 
     public void Write()
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, JsonOptions))
         {
             w.WriteStartObject();
             w.WriteString("scene", engine.ActiveScene.Name);
