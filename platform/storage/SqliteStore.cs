@@ -11,7 +11,7 @@ namespace Ironshift.Platform.Storage;
 /// location that cannot be written keeps progress in memory for the run. Both are told once to the log.
 /// Game thread only.
 /// </summary>
-public sealed partial class SqliteStore : IKeyValueStore, IDisposable
+public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDisposable
 {
     /// <summary>The progress file's name inside <see cref="DefaultDataDirectory()"/>.</summary>
     public const string FileName = "progress.db";

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Ironshift.App;
+
+namespace Ironshift.Game.Tests.App;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--level")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "21")]
+    [InlineData("--size", "12x")]
+    [InlineData("--seconds", "-3")]
+    [InlineData("--frames", "10", "--seconds", "1")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--scene", "NoSuchScene", "--headless")]
+    public void Run_BadArguments_ExitWithUsage(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run([.. args, "--data-dir", TempDir()], stdout, stderr);
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains("usage: ironshift", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1.0 dance Robot", "unknown verb 'dance'")]
+    [InlineData("soon tap Pause", "expected '<seconds> <verb> <args>'")]
+    [InlineData("1 axis Horizontal fast", "is not a number")]
+    [InlineData("1 tap", "takes 1 argument")]
+    public void Script_BadLine_NamesTheLine(string line, string expected)
+    {
+        var ex = Assert.Throws<UsageException>(() => Script.Parse($"# comment\n{line}\n", "s.txt"));
+        Assert.Contains("s.txt:2", ex.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Script_LinesRunInTimeOrder_KeepingWrittenOrderForTies()
+    {
+        var script = Script.Parse("2 quit\n1 report\n1 tap Pause\n");
+        Assert.Equal(["report", "tap"], script.Due(1.0).Select(l => l.Verb));
+        Assert.Empty(script.Due(1.5));
+        Assert.Equal(["quit"], script.Due(2.0).Select(l => l.Verb));
+    }
+
+    [Fact]
+    public void Headless_TwoProcesses_ShareProgressThroughTheFile()
+    {
+        // A real file across two separate processes: the first stores the level, the second reads it back.
+        var dir = TempDir();
+        var first = RunProcess("--headless", "--frames", "5", "--data-dir", dir, "--level", "5", "--scene", "0", "--report", "-");
+        Assert.Equal(0, first.code);
+        Assert.True(File.Exists(Path.Combine(dir, "progress.db")));
+        Assert.True(File.Exists(Path.Combine(dir, "logs", "ironshift.log")));
+
+        var second = RunProcess("--headless", "--frames", "5", "--data-dir", dir, "--scene", "0", "--report", "-");
+        Assert.Equal(0, second.code);
+        var report = JsonDocument.Parse(second.stdout.Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal(4, report.GetProperty("keys").GetProperty("CurrentLevel").GetInt32());
+        Assert.Equal(5, report.GetProperty("frame").GetInt32());
+    }
+
+    private static (int code, string stdout, string stderr) RunProcess(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "ironshift.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "ironshift did not finish within a minute");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    internal static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ironshift-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
