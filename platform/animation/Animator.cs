@@ -1,0 +1,343 @@
+using System.Numerics;
+using Ironshift.Platform.Core;
+
+namespace Ironshift.Platform.Animation;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on the parts under its object. Game code drives it through named
+/// parameters, layer weights and <see cref="Play"/>; the scene's <see cref="AnimationSystem"/> steps it once per
+/// frame after the components' updates, on game time (so it stands still at time scale 0).
+/// </summary>
+/// <remarks>
+/// A parameter or state name that the controller lacks is ignored and reads false or 0, with one log line per
+/// name, because game code sets the same parameters every frame and a missing one is a content fault, not a crash.
+/// Each frame, after the pose is applied, the animator works out the root motion of its base layer
+/// (<see cref="deltaPosition"/>, <see cref="deltaRotation"/>). If a component on the object overrides
+/// <see cref="Component.OnAnimatorMove"/>, that is called instead and the motion is the component's to apply;
+/// otherwise the animator moves its object itself when <see cref="applyRootMotion"/> is set.
+/// Then the clip events of the frame call their operations.
+/// </remarks>
+public sealed partial class Animator : Component
+{
+    private AnimatorController? _controller;
+    private CompiledController? _compiled;
+    private ParameterValue[] _values = [];
+    private LayerRuntime[] _layers = [];
+    private float _speed = 1f;
+    private AnimationSystem? _system;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>The controller played. Setting it resets every parameter, layer weight and state to the controller's
+    /// defaults; set it while building the object. A controller that cannot work throws here.</summary>
+    public AnimatorController? controller
+    {
+        get => _controller;
+        set
+        {
+            var compiled = value?.Compiled;
+            _controller = value;
+            _compiled = compiled;
+            ResetToDefaults();
+        }
+    }
+
+    /// <summary>Multiplies the playback of every layer; 0 holds the pose.</summary>
+    public float speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"'{name}' animator speed must be finite");
+    }
+
+    /// <summary>When set, and no component of the object handles <see cref="Component.OnAnimatorMove"/>, the animator
+    /// moves its object by the root motion of the playing clips.</summary>
+    public bool applyRootMotion;
+
+    /// <summary>The root motion of the last frame in world space (read it in <see cref="Component.OnAnimatorMove"/>).</summary>
+    public Vector3 deltaPosition { get; private set; }
+
+    /// <summary>The root turn of the last frame, relative to the object's rotation.</summary>
+    public Quaternion deltaRotation { get; private set; } = Quaternion.Identity;
+
+    public int layerCount => _layers.Length;
+
+    // ---- Parameters -----------------------------------------------------------------------------
+
+    /// <summary>Sets a trigger; it stays set until a transition consumes it or <see cref="ResetTrigger"/>.</summary>
+    public void SetTrigger(string name)
+    {
+        if (TryFind(name, Kind.Flag, out int i))
+        {
+            _values[i].Flag = true;
+        }
+    }
+
+    public void ResetTrigger(string name)
+    {
+        if (TryFind(name, Kind.Flag, out int i))
+        {
+            _values[i].Flag = false;
+        }
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        if (TryFind(name, Kind.Flag, out int i))
+        {
+            _values[i].Flag = value;
+        }
+    }
+
+    public bool GetBool(string name) => TryFind(name, Kind.Flag, out int i) && _values[i].Flag;
+
+    public void SetFloat(string name, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"'{this.name}' animator float '{name}' must be finite");
+        }
+        if (TryFind(name, Kind.Number, out int i))
+        {
+            SetNumber(i, value);
+        }
+    }
+
+    public float GetFloat(string name) => TryFind(name, Kind.Number, out int i) ? Number(i) : 0f;
+
+    public void SetInteger(string name, int value)
+    {
+        if (TryFind(name, Kind.Number, out int i))
+        {
+            SetNumber(i, value);
+        }
+    }
+
+    public int GetInteger(string name)
+    {
+        if (!TryFind(name, Kind.Number, out int i))
+        {
+            return 0;
+        }
+        return _compiled!.Parameters[i].Type == AnimatorParameterType.Int ? _values[i].Int : (int)_values[i].Float;
+    }
+
+    /// <summary>True when the controller has a parameter of that name (asks quietly, without a log line).</summary>
+    public bool HasParameter(string name) => _controller?.HasParameter(name) ?? false;
+
+    // ---- Layers and states ----------------------------------------------------------------------
+
+    /// <summary>Sets how much layer <paramref name="layer"/> overrides the layers below it (0..1). The base layer always counts in full.</summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (!float.IsFinite(weight))
+        {
+            throw new ArgumentOutOfRangeException(nameof(weight), weight, $"'{name}' layer weight must be finite");
+        }
+        if (CheckLayer(layer))
+        {
+            _layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
+        }
+    }
+
+    public float GetLayerWeight(int layer) => HasLayer(layer) ? (layer == 0 ? 1f : _layers[layer].Weight) : 0f;
+
+    public string GetLayerName(int layer) => HasLayer(layer) ? _compiled!.Layers[layer].Name : "";
+
+    /// <summary>The index of the layer named <paramref name="layerName"/>, or -1.</summary>
+    public int GetLayerIndex(string layerName)
+    {
+        if (_compiled is null)
+        {
+            return -1;
+        }
+        for (int i = 0; i < _compiled.Layers.Length; i++)
+        {
+            if (_compiled.Layers[i].Name == layerName)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The state the layer is in. During a cross-fade that is still the state being left; see <see cref="GetNextStateName"/>.</summary>
+    public string GetCurrentStateName(int layer) => HasLayer(layer) ? StateOf(layer, _layers[layer].Current.State).Name : "";
+
+    /// <summary>The state a cross-fade is heading to, or "" when the layer is not in one.</summary>
+    public string GetNextStateName(int layer) =>
+        HasLayer(layer) && _layers[layer].InTransition ? StateOf(layer, _layers[layer].Next.State).Name : "";
+
+    public bool IsInState(int layer, string stateName) => HasLayer(layer) && GetCurrentStateName(layer) == stateName;
+
+    public bool IsInTransition(int layer) => HasLayer(layer) && _layers[layer].InTransition;
+
+    /// <summary>How far the current state has played: 1 per play of its clip, counting up past 1 as it loops or holds its end.</summary>
+    public float GetNormalizedTime(int layer) => HasLayer(layer) ? _layers[layer].Current.Norm : 0f;
+
+    /// <summary>Jumps to <paramref name="stateName"/> at once (no blend), from <paramref name="normalizedTime"/>.
+    /// With layer -1 the first layer that has the state is used.</summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    {
+        if (!float.IsFinite(normalizedTime))
+        {
+            throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "normalised time must be finite");
+        }
+        if (FindStateFor(stateName, ref layer, out int state))
+        {
+            ref var l = ref _layers[layer];
+            l.Current = Enter(layer, state);
+            l.Current.Norm = l.Current.PrevNorm = normalizedTime;
+            l.InTransition = false;
+        }
+    }
+
+    /// <summary>Blends from the current pose to <paramref name="stateName"/> over <paramref name="seconds"/>.</summary>
+    public void CrossFade(string stateName, float seconds, int layer = -1)
+    {
+        if (!(seconds >= 0f) || !float.IsFinite(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "cross-fade time must be 0 or more seconds");
+        }
+        if (FindStateFor(stateName, ref layer, out int state))
+        {
+            BeginTransition(layer, state, seconds);
+        }
+    }
+
+    /// <summary>Finds the animated parts again on the next step (after the model under the object was rebuilt).</summary>
+    public void Rebind() => _bound = false;
+
+    // ---- Lifecycle ------------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        _system = AnimationSystem.Of(gameObject.Scene);
+        _system.Register(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        _system?.Unregister(this);
+        _system = null;
+    }
+
+    internal void MoveToSystem(AnimationSystem system)
+    {
+        _system = system;
+        system.Register(this);
+    }
+
+    // ---- Inside ---------------------------------------------------------------------------------
+
+    private enum Kind { Flag, Number }
+
+    private struct ParameterValue
+    {
+        public bool Flag;
+        public float Float;
+        public int Int;
+    }
+
+    private void ResetToDefaults()
+    {
+        _bound = false;
+        if (_compiled is null)
+        {
+            _values = [];
+            _layers = [];
+            return;
+        }
+        var ps = _compiled.Parameters;
+        _values = new ParameterValue[ps.Length];
+        for (int i = 0; i < ps.Length; i++)
+        {
+            _values[i] = new ParameterValue { Flag = ps[i].DefaultBool, Float = ps[i].DefaultFloat, Int = ps[i].DefaultInt };
+        }
+        _layers = new LayerRuntime[_compiled.Layers.Length];
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            _layers[l].Weight = _compiled.Layers[l].DefaultWeight;
+            _layers[l].Current = Enter(l, _compiled.Layers[l].DefaultState);
+        }
+    }
+
+    private bool TryFind(string name, Kind kind, out int index)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        index = _controller?.GetParameterIndex(name) ?? -1;
+        if (index < 0)
+        {
+            Report(name, $"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no parameter '{name}'; ignored");
+            return false;
+        }
+        var type = _compiled!.Parameters[index].Type;
+        bool isFlag = type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
+        if (isFlag != (kind == Kind.Flag))
+        {
+            Report(name, $"'{gameObject.Name}' animator ({_controller!.Name}): parameter '{name}' is a {type}; ignored");
+            return false;
+        }
+        return true;
+    }
+
+    private float Number(int i) => _compiled!.Parameters[i].Type == AnimatorParameterType.Int ? _values[i].Int : _values[i].Float;
+
+    private void SetNumber(int i, float value)
+    {
+        if (_compiled!.Parameters[i].Type == AnimatorParameterType.Int)
+        {
+            _values[i].Int = (int)MathF.Round(value);
+        }
+        else
+        {
+            _values[i].Float = value;
+        }
+    }
+
+    private bool HasLayer(int layer) => (uint)layer < (uint)_layers.Length;
+
+    private bool CheckLayer(int layer)
+    {
+        if (HasLayer(layer))
+        {
+            return true;
+        }
+        Report($"#layer{layer}", $"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no layer {layer}; ignored");
+        return false;
+    }
+
+    private bool FindStateFor(string stateName, ref int layer, out int state)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        state = -1;
+        if (_compiled is not null)
+        {
+            int from = layer < 0 ? 0 : layer;
+            int to = layer < 0 ? _layers.Length : Math.Min(layer + 1, _layers.Length);
+            for (int l = from; l < to; l++)
+            {
+                var states = _compiled.Layers[l].States;
+                for (int s = 0; s < states.Length; s++)
+                {
+                    if (states[s].Name == stateName)
+                    {
+                        layer = l;
+                        state = s;
+                        return true;
+                    }
+                }
+            }
+        }
+        Report($"#state{layer}/{stateName}", $"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no state '{stateName}' on layer {layer}; ignored");
+        return false;
+    }
+
+    private CompiledState StateOf(int layer, int state) => _compiled!.Layers[layer].States[state];
+
+    private void Report(string key, string line)
+    {
+        if (_reported.Add(key))
+        {
+            Log.Warning(line);
+        }
+    }
+}

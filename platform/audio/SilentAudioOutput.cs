@@ -1,0 +1,192 @@
+namespace Ironshift.Platform.Audio;
+
+/// <summary>One request to play, as <see cref="SilentAudioOutput"/> recorded it.</summary>
+public sealed record PlayRecord(VoiceHandle Voice, AudioClip Clip, float Volume, float Pitch, bool Loop, double StartedAt);
+
+/// <summary>
+/// An output that plays nothing: for headless runs and tests. It keeps a record of what was played, knows which
+/// voices are muted, paused or stopped, and runs voices on the game time it is given so a non-looping clip ends
+/// after its length divided by its pitch.
+/// </summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    // The record is for tests and reports; a long headless run keeps only the most recent plays.
+    private const int MaxKeptRecords = 4096;
+
+    private readonly Dictionary<int, Voice> _voices = [];
+    private readonly List<int> _ended = [];
+    private readonly List<PlayRecord> _played = [];
+    private readonly Stack<Voice> _pool = new();
+    private int _nextId = 1;
+    private double _clock;
+
+    private sealed class Voice
+    {
+        public AudioClip Clip = null!;
+        public float Volume;
+        public float Pitch;
+        public bool Loop;
+        public bool Muted;
+        public bool Paused;
+        public double Position;
+    }
+
+    /// <summary>Every play request kept, oldest first.</summary>
+    public IReadOnlyList<PlayRecord> Played => _played;
+
+    /// <summary>Voices that have not ended.</summary>
+    public int ActiveVoiceCount => _voices.Count;
+
+    /// <summary>Voices ended by <see cref="Stop"/> (not those that ran out).</summary>
+    public int StoppedCount { get; private set; }
+
+    public float MasterVolume { get; private set; } = 1f;
+
+    /// <summary>How many times <paramref name="clip"/> was asked to play.</summary>
+    public int PlayCount(AudioClip clip)
+    {
+        int n = 0;
+        foreach (var r in _played)
+        {
+            if (r.Clip == clip)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public bool IsMuted(VoiceHandle voice) => _voices.TryGetValue(voice.Id, out var v) && v.Muted;
+    public bool IsPaused(VoiceHandle voice) => _voices.TryGetValue(voice.Id, out var v) && v.Paused;
+    public float GetVolume(VoiceHandle voice) => _voices.TryGetValue(voice.Id, out var v) ? v.Volume : 0f;
+    public float GetPitch(VoiceHandle voice) => _voices.TryGetValue(voice.Id, out var v) ? v.Pitch : 0f;
+
+    /// <summary>Seconds into the clip of a voice (0 once it has ended).</summary>
+    public float GetPosition(VoiceHandle voice) => _voices.TryGetValue(voice.Id, out var v) ? (float)v.Position : 0f;
+
+    /// <summary>True when a voice of <paramref name="clip"/> exists and is heard: not muted, not paused, master volume above 0.</summary>
+    public bool IsAudible(AudioClip clip)
+    {
+        if (MasterVolume <= 0f)
+        {
+            return false;
+        }
+        foreach (var v in _voices.Values)
+        {
+            if (v.Clip == clip && !v.Muted && !v.Paused && v.Volume > 0f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public VoiceHandle Start(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var v = _pool.Count > 0 ? _pool.Pop() : new Voice();
+        v.Clip = clip;
+        v.Volume = volume;
+        v.Pitch = pitch;
+        v.Loop = loop;
+        v.Muted = false;
+        v.Paused = false;
+        v.Position = 0;
+        var handle = new VoiceHandle(_nextId++);
+        _voices[handle.Id] = v;
+        if (_played.Count >= MaxKeptRecords)
+        {
+            _played.RemoveRange(0, MaxKeptRecords / 4);
+        }
+        _played.Add(new PlayRecord(handle, clip, volume, pitch, loop, _clock));
+        return handle;
+    }
+
+    public void SetVolume(VoiceHandle voice, float volume)
+    {
+        if (_voices.TryGetValue(voice.Id, out var v))
+        {
+            v.Volume = volume;
+        }
+    }
+
+    public void SetPitch(VoiceHandle voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice.Id, out var v))
+        {
+            v.Pitch = pitch;
+        }
+    }
+
+    public void SetMuted(VoiceHandle voice, bool muted)
+    {
+        if (_voices.TryGetValue(voice.Id, out var v))
+        {
+            v.Muted = muted;
+        }
+    }
+
+    public void SetPaused(VoiceHandle voice, bool paused)
+    {
+        if (_voices.TryGetValue(voice.Id, out var v))
+        {
+            v.Paused = paused;
+        }
+    }
+
+    public void Stop(VoiceHandle voice)
+    {
+        if (_voices.Remove(voice.Id, out var v))
+        {
+            StoppedCount++;
+            Recycle(v);
+        }
+    }
+
+    public bool IsPlaying(VoiceHandle voice) => _voices.ContainsKey(voice.Id);
+
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
+
+    public void Advance(float dt)
+    {
+        _clock += dt;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Paused)
+            {
+                continue;
+            }
+            v.Position += dt * v.Pitch;
+            double length = v.Clip.Length;
+            if (v.Position >= length)
+            {
+                if (v.Loop)
+                {
+                    v.Position %= length;
+                }
+                else
+                {
+                    _ended.Add(id);
+                }
+            }
+        }
+        foreach (int id in _ended)
+        {
+            if (_voices.Remove(id, out var v))
+            {
+                Recycle(v);
+            }
+        }
+        _ended.Clear();
+    }
+
+    private void Recycle(Voice v)
+    {
+        v.Clip = null!;
+        _pool.Push(v);
+    }
+}
