@@ -1,0 +1,265 @@
+using Ironshift.Platform.Core;
+
+namespace Ironshift.Platform.UI;
+
+/// <summary>A key or gamepad control that presses the UI button of a name while it is held (Space → "Fire").</summary>
+public readonly record struct UIKeyBinding(string Control, string ButtonName);
+
+public sealed partial class UISystem
+{
+    // Cannot clash with a control name, which is a printable key name.
+    private const string ScriptSource = "\0script";
+
+    private readonly List<UIKeyBinding> _keyBindings = [];
+    private GameObject? _found;
+
+    /// <summary>The keys bound to buttons, in the order they were bound.</summary>
+    public IReadOnlyList<UIKeyBinding> KeyBindings => _keyBindings;
+
+    /// <summary>
+    /// Taps the topmost active, pressable UI object named <paramref name="name"/>: a press and a release over it, so a
+    /// button clicks and fires its press and release bindings. Returns false (and does nothing) when there is none.
+    /// Scripts and tests call it at any point of a frame.
+    /// </summary>
+    public bool Tap(string name)
+    {
+        var slot = PressNamed(name, ScriptSource);
+        if (slot is null)
+        {
+            return false;
+        }
+        Finish(slot, slot.LastPosition * slot.Scale, allowClick: true);
+        return true;
+    }
+
+    /// <summary>Presses and holds the topmost active, pressable object named <paramref name="name"/> until <see cref="Release"/>.
+    /// False when there is none.</summary>
+    public bool Press(string name) => PressNamed(name, ScriptSource) is not null;
+
+    /// <summary>Lets go the latest hold that <see cref="Press"/> took on an object named <paramref name="name"/>; a button
+    /// clicks if it is still interactable. False when no such hold is left.</summary>
+    public bool Release(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        PointerSlot? newest = null;
+        foreach (var slot in _slots)
+        {
+            if (slot.InUse && slot.Source == ScriptSource && slot.PressObject?.Name == name && (newest is null || slot.Id < newest.Id))
+            {
+                newest = slot;
+            }
+        }
+        if (newest is null)
+        {
+            return false;
+        }
+        Finish(newest, newest.LastPosition * newest.Scale, allowClick: true);
+        return true;
+    }
+
+    /// <summary>Binds <paramref name="control"/> (a key or gamepad button name from the input layer) to the button
+    /// <paramref name="buttonName"/>. A control bound to several names presses the first of them that is pressable
+    /// when it goes down, so Esc bound to "Resume" then "Pause" resumes on the pause panel and pauses elsewhere.</summary>
+    public void BindKey(string control, string buttonName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(control);
+        ArgumentException.ThrowIfNullOrEmpty(buttonName);
+        var binding = new UIKeyBinding(control, buttonName);
+        if (!_keyBindings.Contains(binding))
+        {
+            _keyBindings.Add(binding);
+        }
+    }
+
+    /// <summary>A bound control went down: presses its button (see <see cref="BindKey"/>). Returns true when a button took it.
+    /// Repeats while held change nothing. Called by the input layer at the start of a frame.</summary>
+    public bool KeyDown(string control)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(control);
+        foreach (var slot in _slots)
+        {
+            if (slot.InUse && slot.Source == control)
+            {
+                return true;
+            }
+        }
+        foreach (var b in _keyBindings)
+        {
+            if (b.Control == control && PressNamed(b.ButtonName, control) is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A bound control went up: releases (and so clicks) what it pressed.</summary>
+    public void KeyUp(string control)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(control);
+        foreach (var slot in _slots)
+        {
+            if (slot.InUse && slot.Source == control)
+            {
+                Finish(slot, slot.LastPosition * slot.Scale, allowClick: true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The topmost active object named <paramref name="name"/> that a touch could press now: it carries an interactable
+    /// button or a pointer handler, and it or an active descendant has an enabled touch-target graphic. Null when none.
+    /// </summary>
+    public GameObject? FindPressable(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        CollectCanvases();
+        _found = null;
+        foreach (var canvas in _canvases)
+        {
+            FindLastPressable(canvas.gameObject, name);
+        }
+        var found = _found;
+        _found = null;
+        return found;
+    }
+
+    /// <summary>Adds the names of the visible panels, bottom first: objects marked <see cref="Panel"/> and objects with
+    /// an enabled image placed directly on a canvas, all active. For the run report.</summary>
+    public void GetVisiblePanels(List<string> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        CollectCanvases();
+        foreach (var canvas in _canvases)
+        {
+            CollectPanels(canvas.gameObject, depth: 0, into);
+        }
+    }
+
+    /// <summary>Adds the names of the buttons a touch could press now, bottom first, each name once. For the run report.</summary>
+    public void GetVisibleButtons(List<string> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        CollectCanvases();
+        foreach (var canvas in _canvases)
+        {
+            CollectButtons(canvas.gameObject, into);
+        }
+    }
+
+    private PointerSlot? PressNamed(string name, string source)
+    {
+        var target = FindPressable(name);
+        if (target is null)
+        {
+            return null;
+        }
+        var slot = Allocate();
+        if (slot is null)
+        {
+            return null;
+        }
+        Rebuild();
+        var canvas = UILayout.FindRootCanvas(target);
+        int index = canvas is null ? -1 : _canvases.IndexOf(canvas);
+        float scale = index >= 0 ? _canvasScales[index] : 1f;
+        var rect = UILayout.Resolve(target, out var local, out var map) ? map.Apply(local) : Rect.Empty;
+        slot.Id = _nextVirtualId;
+        _nextVirtualId = _nextVirtualId == int.MinValue ? -1 : _nextVirtualId - 1;
+        slot.Source = source;
+        slot.Scale = scale;
+        slot.PressObject = target;
+        slot.PressPosition = rect.Center;
+        slot.LastPosition = rect.Center;
+        Begin(slot, rect.Center * scale);
+        return slot;
+    }
+
+    private void FindLastPressable(GameObject go, string name)
+    {
+        if (go.Name == name && IsPressable(go))
+        {
+            _found = go;
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.IsAlive && child.ActiveSelf)
+            {
+                FindLastPressable(child, name);
+            }
+        }
+    }
+
+    private static bool IsPressable(GameObject go)
+    {
+        var button = go.GetComponent<Button>();
+        bool pressable = button is not null && button.enabled ? button.interactable : HasPointerHandler(go);
+        return pressable && IsTouchable(go);
+    }
+
+    private static bool IsTouchable(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { raycastTarget: true } g && g.IsAlive && g.enabled)
+            {
+                return true;
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.IsAlive && child.ActiveSelf && IsTouchable(child))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void CollectPanels(GameObject go, int depth, List<string> into)
+    {
+        var panel = go.GetComponent<Panel>();
+        bool isPanel = panel is not null && panel.enabled;
+        if (!isPanel && depth == 1)
+        {
+            var image = go.GetComponent<Image>();
+            isPanel = image is not null && image.enabled;
+        }
+        if (isPanel && !into.Contains(go.Name))
+        {
+            into.Add(go.Name);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.IsAlive && child.ActiveSelf)
+            {
+                CollectPanels(child, depth + 1, into);
+            }
+        }
+    }
+
+    private static void CollectButtons(GameObject go, List<string> into)
+    {
+        var button = go.GetComponent<Button>();
+        if (button is not null && button.enabled && button.interactable && IsTouchable(go) && !into.Contains(go.Name))
+        {
+            into.Add(go.Name);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.IsAlive && child.ActiveSelf)
+            {
+                CollectButtons(child, into);
+            }
+        }
+    }
+}

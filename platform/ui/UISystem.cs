@@ -1,0 +1,244 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Ironshift.Platform.Core;
+
+namespace Ironshift.Platform.UI;
+
+/// <summary>
+/// The UI of one scene: finds its canvases, lays them out, lists what to draw in order and routes pointers,
+/// keys and presses by name to the widgets. Made on first use by <see cref="Of"/>; everything runs on the
+/// game thread. Nothing here keeps layout between calls except for speed: every query lays out the scene as it
+/// is now, so a widget shown in this frame can be pressed in this frame.
+/// </summary>
+/// <remarks>
+/// Draw order: canvases by <see cref="Canvas.sortOrder"/> (equal orders in the order their objects were made),
+/// then each canvas depth first, a parent before its children and later siblings on top, and on one object its
+/// graphics in the order they were added. Touches go to the topmost enabled graphic with
+/// <see cref="Graphic.raycastTarget"/> under the pointer, then up to the nearest object with a
+/// <see cref="Button"/> or an <see cref="IPointerHandler"/>.
+/// </remarks>
+public sealed partial class UISystem : ISceneSystem
+{
+    private sealed class ScreenBox
+    {
+        public Vector2 Size = Canvas.DefaultReferenceResolution;
+    }
+
+    // The window size belongs to the engine, not to one scene: the next scene's UI starts at the size the last one saw.
+    private static readonly ConditionalWeakTable<Engine, ScreenBox> Screens = new();
+
+    private readonly Scene _scene;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<float> _canvasScales = [];
+    private readonly List<UIDrawItem> _drawList = [];
+    private readonly ScreenBox _screen;
+
+    private UISystem(Scene scene)
+    {
+        _scene = scene;
+        _screen = Screens.GetValue(scene.Engine, static _ => new ScreenBox());
+    }
+
+    /// <summary>The UI system of <paramref name="scene"/>, made the first time it is asked for.</summary>
+    public static UISystem Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => new UISystem(s));
+    }
+
+    /// <summary>Runs after the scene's other after-frame systems, so layout receivers see the frame's final layout.</summary>
+    public int Order => 100;
+
+    public Scene Scene => _scene;
+
+    /// <summary>The window size in pixels; 1280x720 until the backend sets it.</summary>
+    public Vector2 ScreenSize => _screen.Size;
+
+    /// <summary>The active root canvases in draw order, as of the latest layout.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal static Vector2 ScreenSizeOf(Engine engine) => Screens.GetValue(engine, static _ => new ScreenBox()).Size;
+
+    /// <summary>Sets the window size in pixels. The backend calls it at start and whenever the window changes size;
+    /// it holds for every scene of this engine.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        if (width <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), width, "the screen needs a positive width");
+        }
+        if (height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(height), height, "the screen needs a positive height");
+        }
+        _screen.Size = new Vector2(width, height);
+    }
+
+    /// <summary>
+    /// Lays out every active canvas and returns what to draw, bottom first. The backend calls it once per frame
+    /// after <see cref="Engine.Step"/>; the list is reused by the next call, so read it before asking again.
+    /// Allocates nothing in steady state.
+    /// </summary>
+    public IReadOnlyList<UIDrawItem> BuildDrawList()
+    {
+        Rebuild();
+        return _drawList;
+    }
+
+    /// <summary>Once per frame after the after-frame updates: lays the UI out so layout receivers (the joystick) know their rectangles.</summary>
+    void ISceneSystem.LateUpdate(float dt) => Rebuild();
+
+    void ISceneSystem.Unload()
+    {
+        ReleaseAllPointers();
+        _canvases.Clear();
+        _canvasScales.Clear();
+        _drawList.Clear();
+    }
+
+    private void CollectCanvases()
+    {
+        _canvases.Clear();
+        var objects = _scene.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.IsAlive || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas is null || !canvas.enabled || !IsRootCanvas(go))
+            {
+                continue;
+            }
+            // Stable insertion by sort order: the lists are short and this allocates nothing.
+            int at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].sortOrder > canvas.sortOrder)
+            {
+                at--;
+            }
+            _canvases.Insert(at, canvas);
+        }
+    }
+
+    private static bool IsRootCanvas(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Rebuild()
+    {
+        CollectCanvases();
+        _canvasScales.Clear();
+        _drawList.Clear();
+        var screen = _screen.Size;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            float scale = Canvas.ComputeScale(screen, canvas.referenceResolution, canvas.matchWidthOrHeight);
+            _canvasScales.Add(scale);
+            var full = new Rect(0f, 0f, screen.X / scale, screen.Y / scale);
+            Visit(canvas.gameObject, canvas, scale, full, UIMap.Identity, Rect.Empty, clipped: false, isRoot: true);
+        }
+    }
+
+    private void Visit(GameObject go, Canvas canvas, float scale, Rect parent, UIMap parentMap, Rect clip, bool clipped, bool isRoot)
+    {
+        Rect local = parent;
+        UIMap map = parentMap;
+        var components = go.Components;
+        if (!isRoot)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RectTransform rt && rt.IsAlive)
+                {
+                    UILayout.Layout(rt, parent, parentMap, out local, out map);
+                    break;
+                }
+            }
+        }
+        var rect = map.Apply(local);
+        bool masks = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive || !c.enabled)
+            {
+                continue;
+            }
+            if (c is Graphic g)
+            {
+                _drawList.Add(new UIDrawItem(g, rect, g.DrawColor, clip, clipped, canvas, scale));
+            }
+            else if (c is RectMask)
+            {
+                masks = true;
+            }
+            if (c is IUILayoutReceiver receiver)
+            {
+                try
+                {
+                    receiver.OnUILayout(rect, canvas);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    c.Log.Error($"'{go.Name}' {c.GetType().Name}.OnUILayout failed: {ex.GetType().Name}: {ex.Message}");
+                }
+            }
+        }
+        if (masks)
+        {
+            clip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.IsAlive && child.ActiveSelf)
+            {
+                Visit(child, canvas, scale, local, map, clip, clipped, isRoot: false);
+            }
+        }
+    }
+
+    /// <summary>The topmost touchable graphic under a screen point, from the latest layout.</summary>
+    private bool Raycast(Vector2 screen, out UIDrawItem hit)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var item = _drawList[i];
+            if (!item.Graphic.raycastTarget)
+            {
+                continue;
+            }
+            var p = screen / item.Scale;
+            if (item.Rect.Contains(p) && (!item.IsClipped || item.Clip.Contains(p)))
+            {
+                hit = item;
+                return true;
+            }
+        }
+        hit = default;
+        return false;
+    }
+
+    /// <summary>The object under a screen point that would take a touch there, or null when the touch would reach the 3D scene.</summary>
+    public GameObject? RaycastObject(Vector2 screenPosition)
+    {
+        Rebuild();
+        return Raycast(screenPosition, out var hit) ? hit.Graphic.gameObject : null;
+    }
+
+    /// <summary>True when a touch at <paramref name="screenPosition"/> would land on the UI.</summary>
+    public bool IsOverUI(Vector2 screenPosition) => RaycastObject(screenPosition) is not null;
+}
