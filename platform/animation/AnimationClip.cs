@@ -37,6 +37,7 @@ public sealed class AnimationClip
 {
     private readonly List<AnimationTrack> _tracks = [];
     private readonly List<AnimationEvent> _events = [];
+    private readonly List<ParameterCurve> _curves = [];
 
     /// <summary>Makes an empty clip of <paramref name="length"/> seconds.</summary>
     public AnimationClip(string name, float length, bool loop = false)
@@ -69,6 +70,10 @@ public sealed class AnimationClip
 
     internal List<AnimationTrack> TrackList => _tracks;
     internal List<AnimationEvent> EventList => _events;
+    internal List<ParameterCurve> CurveList => _curves;
+
+    /// <summary>Curves that drive float parameters of the controller while the clip plays.</summary>
+    public IReadOnlyList<ParameterCurve> ParameterCurves => _curves;
 
     /// <summary>True once an animator uses the clip; from then on it cannot change.</summary>
     public bool IsLocked { get; private set; }
@@ -111,6 +116,40 @@ public sealed class AnimationClip
         var e = new AnimationEvent(time, operation, argument);
         int at = _events.FindLastIndex(x => x.Time <= time) + 1;
         _events.Insert(at, e);
+        return this;
+    }
+
+    /// <summary>
+    /// Keys for the float parameter <paramref name="parameter"/>: while the clip plays, the animator writes the
+    /// curve's value (weighted like the pose) into that parameter after each step, for game code to read
+    /// (a walk speed that follows the stride). A controller without that float parameter ignores the curve.
+    /// </summary>
+    public AnimationClip AddParameterCurve(string parameter, params ReadOnlySpan<(float time, float value)> keys)
+    {
+        ThrowIfLocked();
+        ArgumentException.ThrowIfNullOrEmpty(parameter);
+        if (keys.Length == 0)
+        {
+            throw new ArgumentException($"clip '{Name}', curve '{parameter}': a curve needs at least one key", nameof(keys));
+        }
+        if (_curves.Exists(c => c.Parameter == parameter))
+        {
+            throw new ArgumentException($"clip '{Name}' already has a curve for '{parameter}'", nameof(parameter));
+        }
+        var times = new float[keys.Length];
+        var values = new float[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            CheckTime(keys[i].time, nameof(keys));
+            if (!float.IsFinite(keys[i].value))
+            {
+                throw new ArgumentException($"clip '{Name}', curve '{parameter}': key {i} is not a finite value", nameof(keys));
+            }
+            times[i] = keys[i].time;
+            values[i] = keys[i].value;
+        }
+        CheckAscending(times, parameter);
+        _curves.Add(new ParameterCurve(parameter, times, values));
         return this;
     }
 
@@ -296,6 +335,38 @@ public sealed class AnimationTrack
             }
         }
         return lo;
+    }
+}
+
+/// <summary>Keyed values of one float parameter, interpolated linearly.</summary>
+public sealed class ParameterCurve
+{
+    private readonly float[] _times;
+    private readonly float[] _values;
+
+    internal ParameterCurve(string parameter, float[] times, float[] values)
+    {
+        Parameter = parameter;
+        _times = times;
+        _values = values;
+    }
+
+    public string Parameter { get; }
+
+    internal float Sample(float time)
+    {
+        int n = _times.Length;
+        if (n == 1 || time <= _times[0])
+        {
+            return _values[0];
+        }
+        if (time >= _times[n - 1])
+        {
+            return _values[n - 1];
+        }
+        int i = AnimationTrack.KeyBefore(_times, time);
+        float u = (time - _times[i]) / (_times[i + 1] - _times[i]);
+        return _values[i] + (_values[i + 1] - _values[i]) * u;
     }
 }
 

@@ -27,6 +27,8 @@ public sealed partial class Animator
         _rot = new Quaternion[n];
         _scale = new Vector3[n];
         _written = new byte[n];
+        _curveSum = new float[c.Parameters.Length];
+        _curveWeight = new float[c.Parameters.Length];
         for (int i = 0; i < n; i++)
         {
             string path = c.Paths[i];
@@ -60,6 +62,7 @@ public sealed partial class Animator
         Array.Clear(_accScale);
 
         float w = l.InTransition ? Math.Clamp(l.Elapsed / l.Duration, 0f, 1f) : 0f;
+        _layerWeight = layerWeight;
         SampleSlot(layer, ref l.Current, 1f - w, layer == 0);
         if (l.InTransition)
         {
@@ -162,6 +165,21 @@ public sealed partial class Animator
                     break;
             }
         }
+        var curves = clip.CurveList;
+        if (curves.Count > 0)
+        {
+            var targets = _compiled.CurveParameters[clipIndex];
+            for (int k = 0; k < curves.Count; k++)
+            {
+                int p = targets[k];
+                if (p >= 0)
+                {
+                    float cw = weight * _layerWeight;
+                    _curveSum[p] += curves[k].Sample(time) * cw;
+                    _curveWeight[p] += cw;
+                }
+            }
+        }
         if (root && clip.RootMotion is { } motion)
         {
             motion.Sample(time, out var velocity, out var turn);
@@ -180,6 +198,18 @@ public sealed partial class Animator
         }
         _accRot[p] += q * weight;
         _accRotW[p] += weight;
+    }
+
+    /// <summary>Writes the weighted curve values into their float parameters.</summary>
+    private void ApplyCurves()
+    {
+        for (int p = 0; p < _curveWeight.Length; p++)
+        {
+            if (_curveWeight[p] > 0f)
+            {
+                _values[p].Float = _curveSum[p] / _curveWeight[p];
+            }
+        }
     }
 
     private void ApplyPose()

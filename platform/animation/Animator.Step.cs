@@ -39,6 +39,10 @@ public sealed partial class Animator
     private Vector3[] _scale = [];
     private byte[] _written = [];
 
+    private float[] _curveSum = [];
+    private float[] _curveWeight = [];
+    private float _layerWeight;
+
     private Vector3 _rootDisplacement;
     private Vector3 _rootTurnDegrees;
 
@@ -74,6 +78,9 @@ public sealed partial class Animator
     {
         if (_compiled is null || !(dt > 0f))
         {
+            // Frozen: no motion this frame, for anyone who reads the deltas during a pause.
+            deltaPosition = Vector3.Zero;
+            deltaRotation = Quaternion.Identity;
             return;
         }
         if (!_bound)
@@ -84,6 +91,8 @@ public sealed partial class Animator
         _rootDisplacement = Vector3.Zero;
         _rootTurnDegrees = Vector3.Zero;
         Array.Clear(_written);
+        Array.Clear(_curveSum);
+        Array.Clear(_curveWeight);
 
         for (int l = 0; l < _layers.Length; l++)
         {
@@ -91,6 +100,7 @@ public sealed partial class Animator
             PoseLayer(l);
         }
         ApplyPose();
+        ApplyCurves();
         MoveRoot();
         FireEvents();
     }

@@ -15,7 +15,10 @@ namespace Ironshift.Platform.Animation;
 /// (<see cref="deltaPosition"/>, <see cref="deltaRotation"/>). If a component on the object overrides
 /// <see cref="Component.OnAnimatorMove"/>, that is called instead and the motion is the component's to apply;
 /// otherwise the animator moves its object itself when <see cref="applyRootMotion"/> is set.
-/// Then the clip events of the frame call their operations.
+/// Then the clip events of the frame call their operations, on every component of the object that has one of
+/// that name. Events fire in every layer whatever its weight, in both states of a cross-fade, and in a blend only
+/// from its heaviest clip. Parameter curves of the playing clips are written before the root motion callback.
+/// The parts are found by path when the animator first steps and kept; <see cref="Rebind"/> finds them again.
 /// </remarks>
 public sealed partial class Animator : Component
 {

@@ -12,6 +12,9 @@ internal sealed class CompiledController
 
     /// <summary>For each clip, the path index of each of its tracks.</summary>
     public readonly int[][] TrackPaths;
+
+    /// <summary>For each clip, the parameter index each of its curves drives, or -1 when the controller has no such float.</summary>
+    public readonly int[][] CurveParameters;
     public readonly CompiledLayer[] Layers;
 
     public CompiledController(AnimatorController source)
@@ -67,6 +70,7 @@ internal sealed class CompiledController
         }
 
         TrackPaths = new int[clips.Count][];
+        CurveParameters = new int[clips.Count][];
         for (int c = 0; c < clips.Count; c++)
         {
             var tracks = clips[c].Tracks;
@@ -82,6 +86,14 @@ internal sealed class CompiledController
                 map[t] = p;
             }
             TrackPaths[c] = map;
+            var curves = clips[c].CurveList;
+            var targets = new int[curves.Count];
+            for (int k = 0; k < curves.Count; k++)
+            {
+                int p = source.GetParameterIndex(curves[k].Parameter);
+                targets[k] = p >= 0 && source.Parameters[p].Type == AnimatorParameterType.Float ? p : -1;
+            }
+            CurveParameters[c] = targets;
             clips[c].Lock();
         }
         Paths = [.. paths];

@@ -464,3 +464,53 @@ public class AnimatorTests
         Assert.Empty(system.Animators);
     }
 }
+
+public class AnimatorCurveAndSceneTests
+{
+    /// <summary>Reads a float the clip drives, as an enemy that walks only as fast as its animation asks.</summary>
+    public sealed class SpeedReader : Component
+    {
+        public float Seen;
+
+        protected override void OnAnimatorMove() => Seen = GetComponent<Animator>()!.GetFloat("WalkSpeed");
+    }
+
+    [Fact]
+    public void ParameterCurve_DrivesFloat_BeforeMoveCallback_AndBlendsWithCrossFade()
+    {
+        var c = new AnimatorController("C").AddFloat("WalkSpeed").AddBool("Walk");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Stand", new AnimationClip("Stand", 1f, true).AddParameterCurve("WalkSpeed", (0f, 0f)));
+        layer.AddState("Walk", new AnimationClip("Walk", 1f, true).AddParameterCurve("WalkSpeed", (0f, 0f), (1f, 4f)));
+        layer.AddTransition("Stand", "Walk").WhenBool("Walk", true).WithDuration(1f);
+        var rig = AnimationRig.Create(c, root => root.AddComponent<SpeedReader>());
+        var reader = rig.Root.GetComponent<SpeedReader>()!;
+
+        rig.Seconds(0.5f);
+        Assert.Equal(0f, reader.Seen);
+        rig.Animator.SetBool("Walk", true);
+        rig.Seconds(0.5f); // about half-way through the blend, the walk clip near 0.5 s reads about 2
+        Assert.InRange(reader.Seen, 0.85f, 1.05f);
+        rig.Seconds(0.75f);
+        Assert.Equal(reader.Seen, rig.Animator.GetFloat("WalkSpeed"));
+        Assert.InRange(reader.Seen, 0.85f, 1.05f); // the walk clip alone, near 0.25 s of its second loop
+    }
+
+    [Fact]
+    public void AnimatorOnSurvivingObject_KeepsPlayingInNextScene()
+    {
+        var c = new AnimatorController("C");
+        c.AddLayer("Base").AddState("Walk", new AnimationClip("Walk", 1f, true)
+            .AddPositionTrack("Legs", (0f, Vector3.Zero), (1f, new Vector3(0, 0, 1))));
+        var rig = AnimationRig.Create(c);
+        rig.Engine.DontDestroyOnLoad(rig.Root);
+        rig.Engine.AddScene("Next", _ => { });
+
+        rig.Engine.LoadScene("Next");
+        rig.Engine.Step(AnimationRig.Dt);
+        float before = rig.Animator.GetNormalizedTime(0);
+        rig.Seconds(0.5f);
+        Assert.Equal(before + 0.5f, rig.Animator.GetNormalizedTime(0), 2);
+        Assert.Contains(rig.Animator, AnimationSystem.Of(rig.Engine.ActiveScene).Animators);
+    }
+}
