@@ -125,7 +125,7 @@ public sealed partial class UISystem
     }
 
     /// <summary>Adds the names of the visible panels, bottom first: objects marked <see cref="Panel"/> and objects with
-    /// an enabled image placed directly on a canvas, all active. For the run report.</summary>
+    /// an enabled image and no button placed directly on a canvas, all active. For the run report.</summary>
     public void GetVisiblePanels(List<string> into)
     {
         ArgumentNullException.ThrowIfNull(into);
@@ -225,7 +225,7 @@ public sealed partial class UISystem
     {
         var panel = go.GetComponent<Panel>();
         bool isPanel = panel is not null && panel.enabled;
-        if (!isPanel && depth == 1)
+        if (!isPanel && depth == 1 && go.GetComponent<Button>() is null)
         {
             var image = go.GetComponent<Image>();
             isPanel = image is not null && image.enabled;

@@ -1,0 +1,26 @@
+namespace Ironshift.Platform.UI;
+
+/// <summary>
+/// Calls bindings when a pointer goes down or up on its object, and when a drag of it begins or ends: scene data
+/// that reacts to touches on something that is not a button. Like a button it follows a pointer from down to up
+/// wherever it moves.
+/// </summary>
+public sealed class PointerTrigger : Core.Component, IPointerHandler, IDragHandler
+{
+    public readonly UIEvent onPointerDown = new();
+    public readonly UIEvent onPointerUp = new();
+    public readonly UIEvent onBeginDrag = new();
+    public readonly UIEvent onEndDrag = new();
+
+    void IPointerHandler.OnPointerDown(UIPointer pointer) => onPointerDown.Invoke(this);
+
+    void IPointerHandler.OnDrag(UIPointer pointer) { }
+
+    void IPointerHandler.OnPointerUp(UIPointer pointer) => onPointerUp.Invoke(this);
+
+    void IDragHandler.OnBeginDrag(UIPointer pointer) => onBeginDrag.Invoke(this);
+
+    void IDragHandler.OnDragMove(UIPointer pointer) { }
+
+    void IDragHandler.OnEndDrag(UIPointer pointer) => onEndDrag.Invoke(this);
+}
