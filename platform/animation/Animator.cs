@@ -19,6 +19,9 @@ namespace Ironshift.Platform.Animation;
 /// that name. Events fire in every layer whatever its weight, in both states of a cross-fade, and in a blend only
 /// from its heaviest clip. Parameter curves of the playing clips are written before the root motion callback.
 /// The parts are found by path when the animator first steps and kept; <see cref="Rebind"/> finds them again.
+/// Parameters, layer weights and <see cref="Play"/> may be called at any time on the game thread; they take effect
+/// at the next step (the same frame when called from an update, a fixed update or a contact event). Event handlers
+/// and the root motion callback run inside the step: what they set on this animator shows from the next step.
 /// </remarks>
 public sealed partial class Animator : Component
 {
