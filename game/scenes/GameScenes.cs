@@ -10,6 +10,12 @@ public static class GameScenes
 {
     public const string Placeholder = "Placeholder";
 
+    /// <summary>The level scene: the city, the player's forms, the enemies and the in-level UI.</summary>
+    public const string GamePlay = "GamePlay";
+
+    /// <summary>The main menu, which the in-level menu button returns to.</summary>
+    public const string MainMenu = "MainMenu";
+
     /// <summary>Adds every scene of the game to <paramref name="engine"/>'s build list.</summary>
     public static void Register(Engine engine)
     {

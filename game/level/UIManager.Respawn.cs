@@ -1,0 +1,26 @@
+using System.Collections;
+using Ironshift.Platform.Core;
+
+namespace Ironshift.Game.Level;
+
+public sealed partial class UIManager
+{
+    /// <summary>Seconds between an enemy's death and its replacement.</summary>
+    public const float RespawnDelay = 7f;
+
+    // Waits can be yielded again and again, so every respawn shares one.
+    private static readonly WaitForSeconds RespawnWait = new(RespawnDelay);
+
+    /// <summary>The respawn sequence for spawn point <paramref name="value"/>: 7 seconds of game time later, one
+    /// replacement appears there, unless the enemies already number the level's cap.</summary>
+    public IEnumerator SpawnEnemy(int value)
+    {
+        yield return RespawnWait;
+        var gm = GameManager.instance;
+        if (gm is not null && gm.num < gm.alwaysActiveEnemies)
+        {
+            gm.spOnce = false;
+            gm.SpawnEnemyOnce(value);
+        }
+    }
+}
