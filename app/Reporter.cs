@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Storage;
+using Ironshift.Platform.UI;
 
 namespace Ironshift.App;
 
@@ -28,6 +29,7 @@ internal sealed class Reporter(Engine engine, TextWriter output) : IDisposable
             w.WriteNumber("unscaledClock", Math.Round(engine.Time.unscaledTime, 4));
             w.WriteNumber("timeScale", engine.Time.timeScale);
             WriteContributors(w);
+            WriteUi(w);
             w.WriteStartObject("keys");
             if (engine.Store is IStoreSnapshot snapshot)
             {
@@ -73,6 +75,27 @@ internal sealed class Reporter(Engine engine, TextWriter output) : IDisposable
                 contributor.WriteReport(w);
             }
         }
+    }
+
+    private void WriteUi(Utf8JsonWriter w)
+    {
+        var ui = engine.ActiveScene.GetSystem<UISystem>();
+        var names = new List<string>();
+        ui?.GetVisiblePanels(names);
+        WriteNames(w, "panels", names);
+        names.Clear();
+        ui?.GetVisibleButtons(names);
+        WriteNames(w, "buttons", names);
+    }
+
+    private static void WriteNames(Utf8JsonWriter w, string property, List<string> names)
+    {
+        w.WriteStartArray(property);
+        foreach (var n in names)
+        {
+            w.WriteStringValue(n);
+        }
+        w.WriteEndArray();
     }
 
     public void Dispose()
