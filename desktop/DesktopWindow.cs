@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using Ironshift.Desktop.Rendering;
+using Ironshift.Platform.Core;
+using Raylib_cs;
+
+namespace Ironshift.Desktop;
+
+/// <summary>The window could not be opened: no display, or no OpenGL 3.3.</summary>
+public sealed class DesktopUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The game's one window (raylib allows one per process): opens it, runs frames of an engine in it and
+/// draws them, saves screenshots, and closes it. Everything here runs on the thread that opened it.
+/// </summary>
+public sealed partial class DesktopWindow : IDisposable
+{
+    /// <summary>The first frame has no previous one to measure from; it counts as one display refresh.</summary>
+    private const float FirstFrameSeconds = 1f / 60f;
+
+    private static bool s_open;
+
+    private readonly Log? _log;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameStart = -1;
+    private int _appliedTargetFps = int.MinValue;
+    private bool _disposed;
+
+    private DesktopWindow(DesktopOptions options, Log? log)
+    {
+        Options = options;
+        _log = log;
+        Renderer = new Renderer(log, options.Shadows);
+        Ui = new UiRenderer(log, options.FontPath);
+        Input = new DesktopInput();
+    }
+
+    public DesktopOptions Options { get; }
+    public Renderer Renderer { get; }
+    public FrameStats Stats { get; } = new();
+    internal UiRenderer Ui { get; }
+    public DesktopInput Input { get; }
+
+    /// <summary>The drawable size in pixels now.</summary>
+    public int Width => Raylib.GetRenderWidth();
+    public int Height => Raylib.GetRenderHeight();
+
+    /// <summary>True once the player has asked the window to close (its close button).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Frames run in this window so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="DesktopUnavailableException"/> when there is no display or the
+    /// window cannot be made, and <see cref="InvalidOperationException"/> when one is already open.
+    /// </summary>
+    public static DesktopWindow Open(DesktopOptions options, Log? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        if (s_open)
+        {
+            throw new InvalidOperationException("a window is already open; raylib allows one per process");
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new DesktopUnavailableException("no display: DISPLAY is not set (run under Xvfb, or use --headless)");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DesktopUnavailableException("the window could not be opened (no OpenGL 3.3 display?)");
+        }
+        s_open = true;
+        try
+        {
+            // Esc belongs to the game (pause), not to raylib.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+            if (options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            var window = new DesktopWindow(options, log);
+            log?.Info($"window open: {window.Width}x{window.Height}, {(options.Fullscreen ? "full screen" : "windowed")}, shadows {(window.Renderer.ShadowsAvailable ? "available" : "off")}");
+            return window;
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            s_open = false;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs one frame: <paramref name="perFrame"/> (the app feeds scripts), then <see cref="Engine.Step"/> with the
+    /// real time since the last frame, then drawing (skipped while minimised). With <paramref name="screenshotPath"/>
+    /// the drawn frame is also saved there as a PNG.
+    /// </summary>
+    public void RunFrame(Engine engine, Action<Engine>? perFrame = null, string? screenshotPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = _lastFrameStart < 0 ? FirstFrameSeconds : (float)(now - _lastFrameStart);
+        _lastFrameStart = now;
+        ApplyTargetFrameRate(engine.Time.targetFrameRate);
+
+        Input.Attach(engine);
+        Ui.PrepareFrame(engine, Width, Height, Input);
+        perFrame?.Invoke(engine);
+        engine.Step(dt);
+
+        Raylib.BeginDrawing();
+        if (!Raylib.IsWindowMinimized() && Width > 0 && Height > 0)
+        {
+            Renderer.DrawScene(engine, Width, Height, Stats);
+            Stats.UiElements = Ui.Draw(engine, Width, Height);
+            Stats.DrawCalls += Ui.LastDrawCalls;
+            if (screenshotPath is not null)
+            {
+                SaveScreenshot(screenshotPath);
+            }
+        }
+        Raylib.EndDrawing();
+        FrameCount++;
+        Stats.RecordFrame((float)((_clock.Elapsed.TotalSeconds - now) * 1000.0));
+    }
+
+    private void ApplyTargetFrameRate(int target)
+    {
+        // With vsync the display paces frames; a target above the refresh rate then changes nothing.
+        int fps = target <= 0 ? 0 : target;
+        if (fps != _appliedTargetFps)
+        {
+            Raylib.SetTargetFPS(fps);
+            _appliedTargetFps = fps;
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame; call between drawing and the end of the frame.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                _log?.Info($"screenshot saved to {full}");
+            }
+            else
+            {
+                _log?.Error($"screenshot could not be written to {full}");
+            }
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log?.Error($"screenshot could not be written to '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Input.Detach();
+        Ui.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        s_open = false;
+    }
+}

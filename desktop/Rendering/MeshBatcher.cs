@@ -1,0 +1,232 @@
+using System.Numerics;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Rendering;
+using Raylib_cs;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>A range of instances of one mesh, drawn with one call per mesh part.</summary>
+internal readonly record struct MeshBatch(GpuMesh Mesh, int First, int Count);
+
+/// <summary>
+/// Gathers the frame's mesh renderers and lays their instances out in the shared buffer, grouped by
+/// mesh: opaque ones in any order (one batch per mesh), transparent ones back to front (a batch per run
+/// of the same mesh), and the shadow casters near the camera (one batch per mesh). Colours and flags
+/// travel per instance, so materials never split a batch.
+/// </summary>
+internal sealed class MeshBatcher
+{
+    private struct Item
+    {
+        public GpuMesh Mesh;
+        public MeshInstance Instance;
+        public Vector3 Centre;
+        public float Radius;
+        public bool Transparent;
+        public bool CastsShadow;
+    }
+
+    private readonly GpuMeshCache _meshes;
+    private Item[] _items = new Item[256];
+    private int _itemCount;
+    private float[] _sortKeys = new float[64];
+    private int[] _sortIndex = new int[64];
+    private int[] _slotCounts = new int[64];
+    private int[] _slotFirst = new int[64];
+    private GpuMesh?[] _slotMesh = new GpuMesh?[64];
+    private readonly Dictionary<int, int> _slotOfMesh = [];
+
+    public MeshBatcher(GpuMeshCache meshes) => _meshes = meshes;
+
+    public List<MeshBatch> Opaque { get; } = [];
+    public List<MeshBatch> Transparent { get; } = [];
+    public List<MeshBatch> ShadowCasters { get; } = [];
+
+    /// <summary>Objects looked at this frame, and how many survived culling.</summary>
+    public int Considered { get; private set; }
+    public int Visible { get; private set; }
+
+    public void Begin()
+    {
+        _itemCount = 0;
+        Considered = 0;
+        Opaque.Clear();
+        Transparent.Clear();
+        ShadowCasters.Clear();
+    }
+
+    /// <summary>Adds one renderer; <paramref name="model"/> is its object's world matrix.</summary>
+    public void Add(MeshRenderer renderer, in Matrix4x4 model, Vector3 lossyScale)
+    {
+        var mesh = renderer.mesh;
+        if (mesh is null)
+        {
+            return;
+        }
+        var gpu = _meshes.Get(mesh);
+        if (gpu is null)
+        {
+            return;
+        }
+        Considered++;
+        if (_itemCount == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        var material = renderer.material;
+        ref var item = ref _items[_itemCount++];
+        item.Mesh = gpu;
+        item.Instance.Model = model;
+        item.Instance.Albedo = material.Albedo.ToVector4();
+        var e = material.Emissive;
+        item.Instance.Emissive = new Vector4(e.R, e.G, e.B, 0f);
+        item.Instance.Flags = new Vector4(material.Unlit ? 1f : 0f, renderer.castShadows ? 1f : 0f, 0f, 0f);
+        item.Centre = Vector3.Transform(gpu.BoundsCentre, model);
+        float scale = MathF.Max(MathF.Abs(lossyScale.X), MathF.Max(MathF.Abs(lossyScale.Y), MathF.Abs(lossyScale.Z)));
+        item.Radius = gpu.BoundsRadius * scale;
+        item.Transparent = material.Transparent || material.Albedo.A < 0.999f;
+        item.CastsShadow = renderer.castShadows && !material.Unlit && !item.Transparent;
+    }
+
+    /// <summary>Culls against the view (and the shadow volume when given) and writes every batch's instances.</summary>
+    public void Build(InstanceBuffer buffer, in Frustum view, Vector3 cameraPosition, in Frustum? shadowVolume)
+    {
+        int visible = 0;
+        BuildGrouped(buffer, Opaque, in view, shadow: false, ref visible);
+        BuildTransparent(buffer, in view, cameraPosition, ref visible);
+        if (shadowVolume is { } sv)
+        {
+            int ignored = 0;
+            BuildGrouped(buffer, ShadowCasters, in sv, shadow: true, ref ignored);
+        }
+        Visible = visible;
+    }
+
+    private void BuildGrouped(InstanceBuffer buffer, List<MeshBatch> into, in Frustum volume, bool shadow, ref int visible)
+    {
+        // Counting sort by mesh: count, lay out, then place, all without allocating.
+        _slotOfMesh.Clear();
+        int slots = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var item = ref _items[i];
+            bool wanted = shadow ? item.CastsShadow : !item.Transparent;
+            if (!wanted || !volume.Intersects(item.Centre, item.Radius))
+            {
+                item.Instance.Flags.W = -1f;
+                continue;
+            }
+            if (!_slotOfMesh.TryGetValue(item.Mesh.Id, out int slot))
+            {
+                slot = slots++;
+                _slotOfMesh[item.Mesh.Id] = slot;
+                EnsureSlots(slots);
+                _slotCounts[slot] = 0;
+                _slotMesh[slot] = item.Mesh;
+            }
+            _slotCounts[slot]++;
+            item.Instance.Flags.W = slot;
+            visible++;
+        }
+        for (int s = 0; s < slots; s++)
+        {
+            int first = buffer.Reserve(_slotCounts[s]);
+            into.Add(new MeshBatch(_slotMesh[s]!, first, _slotCounts[s]));
+            _slotFirst[s] = first;
+        }
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var item = ref _items[i];
+            int slot = (int)item.Instance.Flags.W;
+            if (slot < 0)
+            {
+                continue;
+            }
+            ref var target = ref buffer[_slotFirst[slot]++];
+            target = item.Instance;
+            target.Flags.W = 0f;
+        }
+        for (int s = 0; s < slots; s++)
+        {
+            _slotMesh[s] = null;
+        }
+    }
+
+    private void BuildTransparent(InstanceBuffer buffer, in Frustum view, Vector3 cameraPosition, ref int visible)
+    {
+        int n = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var item = ref _items[i];
+            if (!item.Transparent || !view.Intersects(item.Centre, item.Radius))
+            {
+                continue;
+            }
+            if (n == _sortKeys.Length)
+            {
+                Array.Resize(ref _sortKeys, n * 2);
+                Array.Resize(ref _sortIndex, n * 2);
+            }
+            // Farthest first: sort ascending on the negated distance.
+            _sortKeys[n] = -Vector3.DistanceSquared(item.Centre, cameraPosition);
+            _sortIndex[n] = i;
+            n++;
+        }
+        if (n == 0)
+        {
+            return;
+        }
+        visible += n;
+        Array.Sort(_sortKeys, _sortIndex, 0, n);
+        int first = buffer.Reserve(n);
+        int runStart = first;
+        GpuMesh? runMesh = null;
+        for (int k = 0; k < n; k++)
+        {
+            ref var item = ref _items[_sortIndex[k]];
+            if (runMesh is not null && item.Mesh != runMesh)
+            {
+                Transparent.Add(new MeshBatch(runMesh, runStart, first + k - runStart));
+                runStart = first + k;
+            }
+            runMesh = item.Mesh;
+            buffer[first + k] = item.Instance;
+        }
+        Transparent.Add(new MeshBatch(runMesh!, runStart, first + n - runStart));
+    }
+
+    private void EnsureSlots(int slots)
+    {
+        if (slots <= _slotCounts.Length)
+        {
+            return;
+        }
+        int size = _slotCounts.Length * 2;
+        Array.Resize(ref _slotCounts, size);
+        Array.Resize(ref _slotFirst, size);
+        Array.Resize(ref _slotMesh, size);
+    }
+
+    /// <summary>Issues the draws of <paramref name="batches"/> with the program in use; returns the draw calls made.</summary>
+    public static int Draw(List<MeshBatch> batches, InstanceBuffer buffer)
+    {
+        int calls = 0;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            foreach (var part in batch.Mesh.Parts)
+            {
+                unsafe
+                {
+                    Rlgl.EnableVertexArray(part.Vao);
+                    buffer.Bind(batch.First);
+                    Rlgl.DrawVertexArrayElementsInstanced(0, part.IndexCount, null, batch.Count);
+                }
+                calls++;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        return calls;
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Rendering;
+using Raylib_cs;
+using Camera = Ironshift.Platform.Rendering.Camera;
+using Color = Ironshift.Platform.Core.Color;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene through its main camera: a sky gradient, the shadow map, every enabled mesh
+/// renderer on an active object through one lighting shader (instanced by mesh, opaque first, then
+/// transparent far to near), then effects, then the UI on top. Only reads the scene. Runs between raylib's
+/// BeginDrawing and EndDrawing on the game thread, after the engine's step.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    /// <summary>How much darker and bluer the top of the sky is than the camera's background (the horizon).</summary>
+    private static readonly Color SkyTopTint = new(0.62f, 0.72f, 0.92f);
+
+    private readonly Log? _log;
+    private readonly GpuMeshCache _meshes;
+    private readonly InstanceBuffer _instances = new();
+    private readonly MeshBatcher _batcher;
+    private readonly EffectRenderer _effects;
+    private readonly ShadowMap? _shadowMap;
+    private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _shadow;
+    private readonly LitLocations _litLoc;
+    private readonly int _shadowViewProjectionLoc;
+
+    private readonly struct LitLocations(ShaderProgram p)
+    {
+        public readonly int ViewProjection = p.Location("viewProjection");
+        public readonly int LightViewProjection = p.Location("lightViewProjection");
+        public readonly int SunDirection = p.Location("sunDirection");
+        public readonly int SunColor = p.Location("sunColor");
+        public readonly int AmbientColor = p.Location("ambientColor");
+        public readonly int FogColor = p.Location("fogColor");
+        public readonly int FogRange = p.Location("fogRange");
+        public readonly int CameraPosition = p.Location("cameraPosition");
+        public readonly int ShadowMap = p.Location("shadowMap");
+        public readonly int ShadowStrength = p.Location("shadowStrength");
+        public readonly int ShadowTexel = p.Location("shadowTexel");
+    }
+
+    /// <summary>Compiles the shaders and makes the GPU resources; needs an open window.</summary>
+    public Renderer(Log? log, bool shadows)
+    {
+        _log = log;
+        _meshes = new GpuMeshCache(log);
+        _batcher = new MeshBatcher(_meshes);
+        _lit = ShaderProgram.Compile("lighting", Shaders.LitVertex, Shaders.LitFragment);
+        _shadow = ShaderProgram.Compile("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _litLoc = new LitLocations(_lit);
+        _shadowViewProjectionLoc = _shadow.Location("viewProjection");
+        _effects = new EffectRenderer();
+        _shadowMap = shadows ? ShadowMap.TryCreate(log) : null;
+    }
+
+    /// <summary>Shadows are drawn while this is set (and the scene asks for them). The budget keeper may clear it.</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Whether this machine can draw shadows at all.</summary>
+    public bool ShadowsAvailable => _shadowMap is not null;
+
+    /// <summary>The view-projection of the last drawn frame (System.Numerics layout), for tests that find things on screen.</summary>
+    public Matrix4x4 LastViewProjection { get; private set; }
+
+    /// <summary>Draws the 3D scene of <paramref name="engine"/> into a window of the given size; UI comes after, separately.</summary>
+    public void DrawScene(Engine engine, int width, int height, FrameStats stats)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(stats);
+        stats.DrawCalls = 0;
+        stats.ShadowDrawCalls = 0;
+        stats.MeshesConsidered = 0;
+        stats.MeshesDrawn = 0;
+        stats.EffectQuads = 0;
+        stats.ShadowsDrawn = false;
+
+        var camera = Camera.Main(engine);
+        var background = camera?.backgroundColor ?? Color.FromHex(0x1B1F26);
+        Raylib.ClearBackground(ToRaylib(background));
+        if (camera is null)
+        {
+            return;
+        }
+        var top = new Color(background.R * SkyTopTint.R, background.G * SkyTopTint.G, background.B * SkyTopTint.B);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
+        Rlgl.DrawRenderBatchActive();
+
+        var scene = engine.ActiveScene;
+        var settings = scene.GetSystem<RenderSettings>() ?? DefaultSettings;
+        var camTransform = camera.transform;
+        var eye = camTransform.Position;
+        var forward = camTransform.Forward;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        float near = MathF.Max(camera.nearClipPlane, 0.01f);
+        float far = MathF.Max(camera.farClipPlane, near + 0.1f);
+        var view = ViewMath.View(eye, camTransform.Rotation);
+        var projection = ViewMath.Perspective(Math.Clamp(camera.fieldOfView, 1f, 170f), aspect, near, far);
+        var viewProjection = view * projection;
+        LastViewProjection = viewProjection;
+        var frustum = Frustum.FromViewProjection(viewProjection);
+
+        Collect(scene, eye, forward);
+
+        bool shadows = ShadowsEnabled && settings.Shadows && _shadowMap is not null;
+        Frustum? shadowVolume = shadows ? _shadowMap!.Place(eye, forward, SafeDirection(settings.SunDirection)) : null;
+        _instances.Clear();
+        _batcher.Build(_instances, frustum, eye, shadowVolume);
+        _instances.Upload();
+        stats.MeshesConsidered = _batcher.Considered;
+        stats.MeshesDrawn = _batcher.Visible;
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The mirrored view turns front faces clockwise on screen.
+        Rlgl.SetCullFace(0);
+
+        if (shadows && _batcher.ShadowCasters.Count > 0)
+        {
+            _shadowMap!.Begin();
+            // Only the faces turned away from the sun go into the map, so lit faces never shadow themselves.
+            Rlgl.SetCullFace(1);
+            _shadow.Use();
+            ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
+            stats.ShadowDrawCalls = MeshBatcher.Draw(_batcher.ShadowCasters, _instances);
+            ShadowMap.End(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            Rlgl.SetCullFace(0);
+            stats.ShadowsDrawn = true;
+        }
+
+        _lit.Use();
+        SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
+        int calls = MeshBatcher.Draw(_batcher.Opaque, _instances);
+        if (_batcher.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            calls += MeshBatcher.Draw(_batcher.Transparent, _instances);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+
+        calls += _effects.Draw(view, projection, viewProjection);
+        stats.EffectQuads = _effects.Count;
+
+        Rlgl.DisableDepthTest();
+        stats.DrawCalls = calls + stats.ShadowDrawCalls;
+        _meshes.EndFrame();
+    }
+
+    private static readonly RenderSettings DefaultSettings = new();
+
+    private void Collect(Scene scene, Vector3 eye, Vector3 forward)
+    {
+        _batcher.Begin();
+        _effects.Begin(eye, forward);
+        var objects = scene.AllObjects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var go = objects[o];
+            if (!go.IsAlive || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var components = go.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                var component = components[c];
+                if (!component.enabled || !component.IsAlive)
+                {
+                    continue;
+                }
+                switch (component)
+                {
+                    case MeshRenderer renderer when renderer.mesh is not null:
+                        var t = go.Transform;
+                        _batcher.Add(renderer, t.LocalToWorld, t.LossyScale);
+                        break;
+                    case ParticleSystem particles:
+                        _effects.Add(particles);
+                        break;
+                    case BillboardRenderer billboard:
+                        _effects.Add(billboard);
+                        break;
+                    case TrailRenderer trail:
+                        _effects.Add(trail);
+                        break;
+                    case LineRenderer line:
+                        _effects.Add(line);
+                        break;
+                }
+            }
+        }
+    }
+
+    private void SetLighting(RenderSettings settings, Vector3 eye, in Matrix4x4 viewProjection, bool shadows)
+    {
+        ShaderProgram.Set(_litLoc.ViewProjection, viewProjection);
+        ShaderProgram.Set(_litLoc.SunDirection, SafeDirection(settings.SunDirection));
+        var sun = settings.SunColor;
+        float k = MathF.Max(0f, settings.SunIntensity);
+        ShaderProgram.Set(_litLoc.SunColor, new Vector3(sun.R * k, sun.G * k, sun.B * k));
+        ShaderProgram.Set(_litLoc.AmbientColor, Rgb(settings.AmbientColor));
+        ShaderProgram.Set(_litLoc.FogColor, Rgb(settings.FogColor));
+        ShaderProgram.Set(_litLoc.FogRange, new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
+        ShaderProgram.Set(_litLoc.CameraPosition, eye);
+        if (shadows)
+        {
+            ShaderProgram.Set(_litLoc.LightViewProjection, _shadowMap!.ViewProjection);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadowMap.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+            ShaderProgram.Set(_litLoc.ShadowMap, 1);
+            ShaderProgram.Set(_litLoc.ShadowStrength, ShadowStrength);
+            ShaderProgram.Set(_litLoc.ShadowTexel, _shadowMap.Texel);
+        }
+        else
+        {
+            ShaderProgram.Set(_litLoc.LightViewProjection, Matrix4x4.Identity);
+            ShaderProgram.Set(_litLoc.ShadowStrength, 0f);
+        }
+    }
+
+    /// <summary>How much of the sun a shadow takes away (ambient light still reaches into it).</summary>
+    private const float ShadowStrength = 0.78f;
+
+    private static Vector3 SafeDirection(Vector3 d) =>
+        d.LengthSquared() > 1e-8f && float.IsFinite(d.X + d.Y + d.Z) ? Vector3.Normalize(d) : new Vector3(0f, -1f, 0f);
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        _effects.Dispose();
+        _shadowMap?.Dispose();
+        _lit.Dispose();
+        _shadow.Dispose();
+        _instances.Dispose();
+        _meshes.Dispose();
+    }
+}

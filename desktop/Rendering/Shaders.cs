@@ -1,0 +1,195 @@
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources. Attribute locations are fixed here and in <see cref="GpuMeshCache"/>: 0 position,
+/// 2 normal, 8..11 the instance's model matrix (one column each), 12 albedo, 13 emissive (alpha unused),
+/// 14 flags (x unlit, y casts shadows).
+/// </summary>
+internal static class Shaders
+{
+    public const int PositionLocation = 0;
+    public const int NormalLocation = 2;
+    public const int InstanceMatrixLocation = 8;
+    public const int InstanceAlbedoLocation = 12;
+    public const int InstanceEmissiveLocation = 13;
+    public const int InstanceFlagsLocation = 14;
+
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        layout(location = 12) in vec4 instanceAlbedo;
+        layout(location = 13) in vec4 instanceEmissive;
+        layout(location = 14) in vec4 instanceFlags;
+
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 albedo;
+        out vec3 emissive;
+        out float unlit;
+        out vec4 lightPosition;
+
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // The model is rotation times scale, so its inverse transpose is the model divided by the squared scale.
+            mat3 axes = mat3(model);
+            vec3 scale2 = vec3(dot(axes[0], axes[0]), dot(axes[1], axes[1]), dot(axes[2], axes[2]));
+            worldNormal = axes * (vertexNormal / max(scale2, vec3(1e-8)));
+            worldPosition = world.xyz;
+            albedo = instanceAlbedo;
+            emissive = instanceEmissive.rgb;
+            unlit = instanceFlags.x;
+            lightPosition = lightViewProjection * world;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 albedo;
+        in vec3 emissive;
+        in float unlit;
+        in vec4 lightPosition;
+
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;
+        uniform vec2 shadowTexel;
+
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 n, vec3 toSun)
+        {
+            if (shadowStrength <= 0.0) return 1.0;
+            vec3 p = lightPosition.xyz / lightPosition.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // A slope-scaled bias keeps lit faces from shadowing themselves.
+            float bias = max(0.0025 * (1.0 - dot(n, toSun)), 0.0006);
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y += 2)
+            {
+                for (int x = -1; x <= 1; x += 2)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 0.75).r;
+                    lit += p.z - bias > d ? 0.0 : 1.0;
+                }
+            }
+            lit *= 0.25;
+            // Fade the shadow out towards the edge of the map so its border never shows.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit, shadowStrength * fade);
+        }
+
+        void main()
+        {
+            if (unlit > 0.5)
+            {
+                finalColor = vec4(albedo.rgb + emissive, albedo.a);
+                return;
+            }
+            vec3 n = normalize(worldNormal);
+            vec3 toSun = -sunDirection;
+            float diffuse = max(dot(n, toSun), 0.0);
+            float visible = diffuse > 0.0 ? sunVisibility(n, toSun) : 1.0;
+            // Sky light from above, a darker bounce from the ground below.
+            vec3 ambient = ambientColor * mix(0.55, 1.1, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(cameraPosition - worldPosition);
+            vec3 halfway = normalize(toSun + toEye);
+            float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 * visible * step(0.0, diffuse);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            vec3 color = albedo.rgb * (ambient + sunColor * diffuse * visible) + sunColor * specular
+                + ambientColor * rim + emissive;
+            float distance = length(cameraPosition - worldPosition);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    /// <summary>Depth only, from the sun; objects that cast no shadow are pushed outside the clip volume.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        layout(location = 14) in vec4 instanceFlags;
+
+        uniform mat4 viewProjection;
+
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            gl_Position = instanceFlags.y > 0.5 ? viewProjection * (model * vec4(vertexPosition, 1.0)) : vec4(2.0, 2.0, 2.0, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>
+    /// Camera-facing quads: location 0 holds the corner (-0.5..0.5), 8 the centre and size, 9 the colour,
+    /// 10 the atlas cell (x), rotation in radians (y) and stretch along the view (z, unused by most).
+    /// </summary>
+    public const string BillboardVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 8) in vec4 instanceCentreSize;
+        layout(location = 9) in vec4 instanceColor;
+        layout(location = 10) in vec4 instanceCell;
+
+        uniform mat4 viewProjection;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform float atlasCells;
+
+        out vec2 uv;
+        out vec4 tint;
+
+        void main()
+        {
+            float c = cos(instanceCell.y);
+            float s = sin(instanceCell.y);
+            vec2 corner = vec2(vertexPosition.x * c - vertexPosition.y * s, vertexPosition.x * s + vertexPosition.y * c);
+            vec3 world = instanceCentreSize.xyz + (cameraRight * corner.x + cameraUp * corner.y) * instanceCentreSize.w;
+            uv = vec2((instanceCell.x + vertexPosition.x + 0.5) / atlasCells, 0.5 - vertexPosition.y);
+            tint = instanceColor;
+            gl_Position = viewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    public const string BillboardFragment = """
+        #version 330
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D atlas;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(atlas, uv);
+            finalColor = texel * tint;
+            if (finalColor.a < 0.004) discard;
+        }
+        """;
+}
