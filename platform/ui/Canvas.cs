@@ -19,7 +19,7 @@ public sealed class Canvas : Component
     private Vector2 _referenceResolution = DefaultReferenceResolution;
     private float _match = DefaultMatch;
 
-    /// <summary>Canvases draw in this order, lowest first; equal orders draw in the order they were made.</summary>
+    /// <summary>Canvases draw in this order, lowest first; equal orders draw in the order they first became active.</summary>
     public int sortOrder;
 
     /// <summary>The canvas size the layout is written for.</summary>
@@ -61,6 +61,12 @@ public sealed class Canvas : Component
             return new Rect(0f, 0f, size.X, size.Y);
         }
     }
+
+    /// <summary>Joins the scene's UI when it first becomes active. It stays listed while inactive or disabled (and then
+    /// neither draws nor takes touches), so showing it again needs no search; removal takes it off.</summary>
+    protected override void OnEnable() => UISystem.Of(gameObject.Scene).Register(this);
+
+    protected override void OnDestroy() => gameObject.Scene.GetSystem<UISystem>()?.Unregister(this);
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 

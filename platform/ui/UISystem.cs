@@ -11,7 +11,7 @@ namespace Ironshift.Platform.UI;
 /// is now, so a widget shown in this frame can be pressed in this frame.
 /// </summary>
 /// <remarks>
-/// Draw order: canvases by <see cref="Canvas.sortOrder"/> (equal orders in the order their objects were made),
+/// Draw order: canvases by <see cref="Canvas.sortOrder"/> (equal orders in the order they first became active),
 /// then each canvas depth first, a parent before its children and later siblings on top, and on one object its
 /// graphics in the order they were added. Touches go to the topmost enabled graphic with
 /// <see cref="Graphic.raycastTarget"/> under the pointer, then up to the nearest object with a
@@ -28,6 +28,7 @@ public sealed partial class UISystem : ISceneSystem
     private static readonly ConditionalWeakTable<Engine, ScreenBox> Screens = new();
 
     private readonly Scene _scene;
+    private readonly List<Canvas> _registered = [];
     private readonly List<Canvas> _canvases = [];
     private readonly List<float> _canvasScales = [];
     private readonly List<UIDrawItem> _drawList = [];
@@ -37,6 +38,9 @@ public sealed partial class UISystem : ISceneSystem
     {
         _scene = scene;
         _screen = Screens.GetValue(scene.Engine, static _ => new ScreenBox());
+        // Canvases on objects that survive a scene load arrive without waking again; find them when they land.
+        scene.Engine.SceneLoaded += OnSceneLoaded;
+        RegisterExisting();
     }
 
     /// <summary>The UI system of <paramref name="scene"/>, made the first time it is asked for.</summary>
@@ -90,25 +94,62 @@ public sealed partial class UISystem : ISceneSystem
 
     void ISceneSystem.Unload()
     {
+        _scene.Engine.SceneLoaded -= OnSceneLoaded;
         ReleaseAllPointers();
+        _registered.Clear();
         _canvases.Clear();
         _canvasScales.Clear();
         _drawList.Clear();
     }
 
-    private void CollectCanvases()
+    /// <summary>Called by a canvas when it becomes active: the system lists only what registered, so it never scans the scene.</summary>
+    internal void Register(Canvas canvas)
     {
-        _canvases.Clear();
+        if (!_registered.Contains(canvas))
+        {
+            _registered.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _registered.Remove(canvas);
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene == _scene)
+        {
+            RegisterExisting();
+        }
+    }
+
+    private void RegisterExisting()
+    {
         var objects = _scene.AllObjects;
         for (int i = 0; i < objects.Count; i++)
         {
-            var go = objects[i];
-            if (!go.IsAlive || !go.ActiveInHierarchy)
+            var canvas = objects[i].GetComponent<Canvas>();
+            if (canvas is not null)
             {
-                continue;
+                Register(canvas);
             }
-            var canvas = go.GetComponent<Canvas>();
-            if (canvas is null || !canvas.enabled || !IsRootCanvas(go))
+        }
+    }
+
+    private void CollectCanvases()
+    {
+        _canvases.Clear();
+        for (int i = _registered.Count - 1; i >= 0; i--)
+        {
+            var c = _registered[i];
+            if (!c.IsAlive || c.gameObject.Scene != _scene)
+            {
+                _registered.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < _registered.Count; i++)
+        {
+            var canvas = _registered[i];
+            var go = canvas.gameObject;
+            if (!canvas.enabled || !go.ActiveInHierarchy || !IsRootCanvas(go))
             {
                 continue;
             }
