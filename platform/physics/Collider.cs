@@ -1,38 +1,129 @@
 using System.Numerics;
 using Ironshift.Platform.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Ironshift.Platform.Physics;
+
+/// <summary>Where a collider's shapes sit inside the physics body that carries them.</summary>
+internal readonly record struct ShapePose(Vector3 Scale, Vector3 Position, Quaternion Rotation, bool Movable)
+{
+    /// <summary>Places a local offset of the collider (its center) in the carrying body's frame.</summary>
+    public Vector3 Place(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
+
+    public bool IsOrigin(Vector3 offset) => !Movable && offset.LengthSquared() < 1e-12f && JitterMath.NearlyIdentity(Rotation);
+}
 
 /// <summary>
 /// The base of every collider. The physics world owns the shape behind it; enabling, disabling or
 /// making it a trigger takes effect at once.
 /// </summary>
+/// <remarks>
+/// A collider belongs to the nearest <see cref="Rigidbody"/> on its object or an ancestor (a compound body);
+/// without one it is static and follows its transform when moved. Colliders register with the scene's
+/// <see cref="PhysicsWorld"/> when they become enabled and active, and leave it when disabled or removed:
+/// then their contacts end at once and whatever rested on them falls.
+/// </remarks>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger reports enter and exit but never pushes anything.</summary>
-    public virtual bool IsTrigger { get; set; }
-}
+    private static int s_nextId;
+    private bool _isTrigger;
+    private int _id;
 
-/// <summary>What a contact event tells the receiver about the other side.</summary>
-public sealed class Collision
-{
-    public Collision(GameObject gameObject, Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    // Bookkeeping owned by PhysicsWorld; set only while the collider is in a world.
+    internal PhysicsWorld? World;
+    internal Rigidbody? Body;
+    internal RigidBody? Holder;
+    internal bool OwnsHolder;
+    internal readonly List<RigidBodyShape> Shapes = [];
+    internal bool Registered;
+    internal int QueryStamp;
+    internal int PoseVersion;
+    internal Vector3 PoseScale;
+    internal Vector3 LocalPosition;
+    internal Quaternion LocalRotation = Quaternion.Identity;
+    internal Transform? ParentSeen;
+    internal int PairCount;
+
+    /// <summary>A process-wide id, stable for the collider's life: pair tables and ignore lists key on it.</summary>
+    internal int Id => _id != 0 ? _id : (_id = Interlocked.Increment(ref s_nextId));
+
+    /// <summary>A trigger reports enter and exit but never pushes anything.</summary>
+    /// <remarks>Changing it ends the collider's current contacts and trigger overlaps (with their exit events) and
+    /// starts afresh on the next physics step.</remarks>
+    public virtual bool IsTrigger
     {
-        GameObject = gameObject;
-        Collider = collider;
-        Point = point;
-        Normal = normal;
-        RelativeVelocity = relativeVelocity;
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+            _isTrigger = value;
+            Refresh();
+        }
     }
 
-    /// <summary>The hit object: the object of the other body when the collider belongs to one, else the collider's own object.</summary>
-    public GameObject GameObject { get; }
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => Registered ? Body : PhysicsWorld.FindOwnerBody(this, registeredOnly: false);
 
-    /// <summary>The other collider that was touched.</summary>
-    public Collider Collider { get; }
+    /// <summary>The collider's world-space bounding box (empty while it is not in a world).</summary>
+    public (Vector3 Min, Vector3 Max) bounds
+    {
+        get
+        {
+            if (!Registered || Shapes.Count == 0)
+            {
+                var p = transform.Position;
+                return (p, p);
+            }
+            var box = Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < Shapes.Count; i++)
+            {
+                var other = Shapes[i].WorldBoundingBox;
+                box = JBoundingBox.CreateMerged(box, other);
+            }
+            return (box.Min.ToV(), box.Max.ToV());
+        }
+    }
 
-    public Transform Transform => GameObject.Transform;
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
-    public Vector3 RelativeVelocity { get; }
+    /// <summary>Makes the Jitter shapes of this collider, placed at <paramref name="pose"/> in the carrying body.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, in ShapePose pose);
+
+    /// <summary>Adds one convex shape: bare when it sits at the body's origin, else wrapped with its offset.</summary>
+    private protected void AddConvex(List<RigidBodyShape> into, in ShapePose pose, Vector3 offset, Quaternion rotation,
+        RigidBodyShape owned, Func<RigidBodyShape> bare)
+    {
+        var total = Quaternion.Normalize(pose.Rotation * rotation);
+        if (pose.IsOrigin(offset) && JitterMath.NearlyIdentity(total))
+        {
+            into.Add(owned);
+            return;
+        }
+        into.Add(new ColliderTransformedShape(this, bare(), offset.ToJ(), total.ToMatrix()));
+    }
+
+    /// <summary>The collider's own center and turn in its object's local space (for shapes that follow a moving child).</summary>
+    internal virtual void GetLocalFrame(out Vector3 center, out Quaternion turn)
+    {
+        center = Vector3.Zero;
+        turn = Quaternion.Identity;
+    }
+
+    /// <summary>Moves an already placed shape to a new pose inside its body, keeping its contacts.</summary>
+    internal void PlaceMoved(ColliderTransformedShape shape, in ShapePose pose)
+    {
+        GetLocalFrame(out var center, out var turn);
+        shape.Translation = pose.Place(center).ToJ();
+        shape.Transformation = Quaternion.Normalize(pose.Rotation * turn).ToMatrix();
+    }
+
+    /// <summary>Rebuilds the collider's shapes after a size or offset change.</summary>
+    private protected void Refresh() => World?.RefreshCollider(this);
+
+    protected sealed override void OnEnable() => PhysicsWorld.Of(gameObject.Scene).AddCollider(this);
+
+    protected sealed override void OnDisable() => World?.RemoveCollider(this);
 }

@@ -1,0 +1,385 @@
+using System.Numerics;
+using Ironshift.Platform.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ironshift.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _staticColliders = [];
+    private readonly List<Collider> _childColliders = [];
+    private readonly List<CharacterController> _controllers = [];
+    private readonly List<Collider> _orphans = [];
+    private readonly List<Collider> _scratchColliders = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+
+    /// <summary>The nearest Rigidbody on the collider's object or an ancestor; with <paramref name="registeredOnly"/>
+    /// only one that is in a world (enabled and active) counts.</summary>
+    internal static Rigidbody? FindOwnerBody(Collider c, bool registeredOnly)
+    {
+        if (c is CharacterController)
+        {
+            return null;
+        }
+        for (var t = c.transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && (!registeredOnly || rb.Body is not null))
+            {
+                return rb;
+            }
+        }
+        return null;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_unloaded || rb.Body is not null)
+        {
+            return;
+        }
+        var t = rb.transform;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.ApplyTo(body);
+        rb.Body = body;
+        rb.World = this;
+        rb.WrittenVersion = t.Version;
+        Subscribe(body);
+        _bodies.Add(rb);
+        UpdateMass(rb);
+
+        // Colliders below that were static (or belonged to a body further up) now move with this one.
+        _scratchColliders.Clear();
+        CollectAdoptable(t, rb, _scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.Registered && c.Body != rb)
+            {
+                RemoveCollider(c);
+                AddCollider(c);
+            }
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body is null || rb.World != this)
+        {
+            return;
+        }
+        rb.KeepState();
+        // Its colliders leave with it; those that stay enabled find their new owner at the next step, once
+        // whatever removed the body (a whole object being torn down, say) has finished.
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Colliders[i];
+            Detach(c, removeShapes: false);
+            _orphans.Add(c);
+        }
+        rb.Colliders.Clear();
+        _world.Remove(rb.Body);
+        rb.Body = null;
+        rb.World = null;
+        _bodies.Remove(rb);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_unloaded || c.Registered)
+        {
+            return;
+        }
+        _orphans.Remove(c);
+        var t = c.transform;
+        c.World = this;
+        c.ParentSeen = t.Parent;
+        c.PoseScale = JitterMath.Abs(t.LossyScale);
+        c.PoseVersion = t.Version;
+
+        if (c is CharacterController cc)
+        {
+            AddController(cc);
+        }
+        else if (FindOwnerBody(c, registeredOnly: true) is { } owner)
+        {
+            var bt = owner.transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            c.LocalPosition = Vector3.Transform(t.Position - bt.Position, inv);
+            c.LocalRotation = Quaternion.Normalize(inv * t.Rotation);
+            bool child = t != bt;
+            c.BuildShapes(c.Shapes, new ShapePose(c.PoseScale, c.LocalPosition, c.LocalRotation, Movable: child));
+            var body = owner.Body!;
+            foreach (var s in c.Shapes)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            c.Body = owner;
+            c.Holder = body;
+            c.OwnsHolder = false;
+            owner.Colliders.Add(c);
+            if (child)
+            {
+                _childColliders.Add(c);
+            }
+            if (c is MeshCollider && !owner.isKinematic)
+            {
+                Scene.Engine.Log.Warning($"'{c.name}' mesh collider on the dynamic body '{owner.name}' collides poorly; use box, sphere or capsule colliders");
+            }
+        }
+        else
+        {
+            var holder = _world.CreateRigidBody();
+            holder.Tag = c;
+            holder.Position = t.Position.ToJ();
+            holder.Orientation = t.Rotation.ToJ();
+            c.BuildShapes(c.Shapes, new ShapePose(c.PoseScale, Vector3.Zero, Quaternion.Identity, Movable: false));
+            foreach (var s in c.Shapes)
+            {
+                holder.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            holder.MotionType = MotionType.Static;
+            c.Holder = holder;
+            c.OwnsHolder = true;
+            Subscribe(holder);
+            _staticColliders.Add(c);
+        }
+
+        foreach (var s in c.Shapes)
+        {
+            _shapeOwners[s.ShapeId] = c;
+        }
+        c.Registered = true;
+        _colliders.Add(c);
+        if (c.Body is { } rb)
+        {
+            UpdateMass(rb);
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered)
+        {
+            _orphans.Remove(c);
+            return;
+        }
+        var owner = c.Body;
+        Detach(c, removeShapes: true);
+        if (owner is not null)
+        {
+            owner.Colliders.Remove(c);
+            UpdateMass(owner);
+        }
+    }
+
+    /// <summary>Rebuilds a collider after its size, offset or trigger flag changed: its pairs end and start again.</summary>
+    internal void RefreshCollider(Collider c)
+    {
+        if (!c.Registered || _unloaded)
+        {
+            return;
+        }
+        RemoveCollider(c);
+        AddCollider(c);
+    }
+
+    private void AddController(CharacterController cc)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = cc;
+        body.Position = cc.CapsuleCenter.ToJ();
+        cc.BuildShapes(cc.Shapes, new ShapePose(Vector3.One, Vector3.Zero, Quaternion.Identity, Movable: false));
+        foreach (var s in cc.Shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        // Kinematic: the solver pushes others out of its way and never moves it; only Move does.
+        body.MotionType = MotionType.Kinematic;
+        body.AffectedByGravity = false;
+        body.AllowedMotion = MotionAxes.Linear;
+        cc.Holder = body;
+        cc.OwnsHolder = true;
+        Subscribe(body);
+        _controllers.Add(cc);
+    }
+
+    /// <summary>Takes a collider out of the simulation: its pairs end (the other sides get exits) and its shapes go.</summary>
+    private void Detach(Collider c, bool removeShapes)
+    {
+        EndPairsOf(c);
+        foreach (var s in c.Shapes)
+        {
+            _shapeOwners.Remove(s.ShapeId);
+        }
+        if (c.OwnsHolder && c.Holder is not null)
+        {
+            _world.Remove(c.Holder);
+        }
+        else if (removeShapes && c.Holder is not null)
+        {
+            foreach (var s in c.Shapes)
+            {
+                c.Holder.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        _colliders.Remove(c);
+        if (c.OwnsHolder)
+        {
+            if (c is CharacterController cc)
+            {
+                _controllers.Remove(cc);
+            }
+            else
+            {
+                _staticColliders.Remove(c);
+            }
+        }
+        else
+        {
+            _childColliders.Remove(c);
+        }
+        ForgetCollider(c);
+    }
+
+    private static void ForgetCollider(Collider c)
+    {
+        c.Shapes.Clear();
+        c.Registered = false;
+        c.Holder = null;
+        c.OwnsHolder = false;
+        c.Body = null;
+        c.World = null;
+        c.PairCount = 0;
+    }
+
+    /// <summary>Colliders in <paramref name="t"/>'s subtree that <paramref name="rb"/> owns, stopping at other bodies.</summary>
+    private static void CollectAdoptable(Transform t, Rigidbody rb, List<Collider> into)
+    {
+        foreach (var comp in t.GameObject.Components)
+        {
+            if (comp is Collider c && c.IsAlive && c is not CharacterController)
+            {
+                into.Add(c);
+            }
+        }
+        foreach (var child in t.Children)
+        {
+            var other = child.GameObject.GetComponent<Rigidbody>();
+            if (other is not null && other != rb && other.isActiveAndEnabled)
+            {
+                continue;
+            }
+            CollectAdoptable(child, rb, into);
+        }
+    }
+
+    /// <summary>Re-homes colliders whose body left the world, now that the removal that caused it is complete.</summary>
+    private void ProcessStructure()
+    {
+        if (_orphans.Count == 0)
+        {
+            return;
+        }
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(_orphans);
+        _orphans.Clear();
+        foreach (var c in _scratchColliders)
+        {
+            if (c.IsAlive && !c.Registered && c.isActiveAndEnabled && IsLive(c.gameObject))
+            {
+                AddCollider(c);
+            }
+        }
+        _scratchColliders.Clear();
+    }
+
+    /// <summary>Sets the body's mass and an inertia built from its solid shapes (triggers weigh nothing).</summary>
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null)
+        {
+            return;
+        }
+        var inertia = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        float smallest = float.MaxValue;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.IsTrigger)
+            {
+                continue;
+            }
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var extent = box.Max - box.Min;
+                smallest = MathF.Min(smallest, MathF.Min(extent.X, MathF.Min(extent.Y, extent.Z)));
+                if (s is TriangleShape)
+                {
+                    continue;
+                }
+                s.CalculateMassInertia(out var si, out _, out float sm);
+                if (sm > 0f && float.IsFinite(sm))
+                {
+                    inertia = Add(inertia, si);
+                    shapeMass += sm;
+                }
+            }
+        }
+        rb.SmallestSize = smallest == float.MaxValue ? 0f : smallest;
+        float mass = rb.mass;
+        if (shapeMass <= 0f)
+        {
+            // No volume to weigh: treat it as a ball of half a unit radius.
+            var ball = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
+            body.SetMassInertia(ball, mass);
+            return;
+        }
+        var scaled = JSymmetricMatrix.Multiply(inertia, mass / shapeMass);
+        try
+        {
+            body.SetMassInertia(scaled, mass);
+        }
+        catch (ArgumentException)
+        {
+            // A degenerate shape (a flat box) gives a singular tensor; a ball's keeps the body usable.
+            var ball = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
+            body.SetMassInertia(ball, mass);
+        }
+    }
+
+    internal void UpdateMotionType(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null)
+        {
+            return;
+        }
+        if (rb.isKinematic)
+        {
+            // Becoming kinematic freezes the body where it stands, until its transform is moved.
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            UpdateMass(rb);
+        }
+        rb.WrittenVersion = rb.transform.Version;
+        body.SetActivationState(true);
+    }
+
+    private static JSymmetricMatrix Add(in JSymmetricMatrix a, in JSymmetricMatrix b) =>
+        new(a.M11 + b.M11, a.M12 + b.M12, a.M13 + b.M13, a.M22 + b.M22, a.M23 + b.M23, a.M33 + b.M33);
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Ironshift.Platform.Core;
+using Jitter2;
+
+namespace Ironshift.Platform.Physics;
+
+/// <summary>
+/// The physics of one scene over a Jitter2 world: bodies, colliders, triggers, queries and the events they
+/// raise. Get it with <see cref="Of"/>; components register themselves when they become enabled and active.
+/// </summary>
+/// <remarks>
+/// The engine steps it once per fixed step, after the components' fixed updates. A step, in order:
+/// re-home colliders whose body went away; copy kinematic and moved transforms into the simulation; simulate
+/// on the calling thread; copy dynamic bodies back to their transforms; then raise the step's contact and
+/// trigger events, so every handler sees the world after the step. Everything runs on the game thread.
+/// </remarks>
+public sealed partial class PhysicsWorld : ISceneSystem
+{
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>A kinematic target farther than this from its body in one step is a teleport, not a push.</summary>
+    public const float TeleportDistance = 5f;
+
+    private readonly World _world;
+    private bool _unloaded;
+    private float _lastDt;
+    private int _step;
+
+    private PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        _world = new World();
+        _world.BroadPhaseFilter = new PairFilter(this);
+        _world.Gravity = DefaultGravity.ToJ();
+        InitLayers();
+        InitQueries();
+    }
+
+    /// <summary>The physics world of <paramref name="scene"/>, made the first time it is asked for.</summary>
+    public static PhysicsWorld Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.GetOrAddSystem(static s => new PhysicsWorld(s));
+    }
+
+    public Scene Scene { get; }
+
+    /// <summary>Acceleration of every body that uses gravity, in units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set
+        {
+            if (!JitterMath.IsFinite(value))
+            {
+                throw new ArgumentException($"gravity must be finite, got {value}", nameof(value));
+            }
+            _world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Lets resting bodies sleep (the default); they wake when touched, pushed or moved.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount => _step;
+
+    internal World JitterWorld => _world;
+
+    void ISceneSystem.FixedStep(float dt) => Simulate(dt);
+
+    void ISceneSystem.Unload() => Unload();
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds with its events (the engine calls this in its fixed step).</summary>
+    internal void Simulate(float dt)
+    {
+        if (_unloaded || !(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+        ProcessStructure();
+        SyncBeforeStep(dt);
+        _step++;
+        _world.Step(dt, multiThread: false);
+        SyncAfterStep();
+        ExpireTriggerPairs();
+        DispatchEvents();
+    }
+
+    private void Unload()
+    {
+        if (_unloaded)
+        {
+            return;
+        }
+        // Objects that survive the load are still registered here; they move into the next scene's world.
+        var survivors = new List<Component>();
+        foreach (var rb in _bodies)
+        {
+            rb.KeepState();
+            survivors.Add(rb);
+            rb.Body = null;
+            rb.World = null;
+            rb.Colliders.Clear();
+        }
+        foreach (var c in _colliders)
+        {
+            survivors.Add(c);
+            ForgetCollider(c);
+        }
+        _unloaded = true;
+        _bodies.Clear();
+        _colliders.Clear();
+        _staticColliders.Clear();
+        _childColliders.Clear();
+        _controllers.Clear();
+        _orphans.Clear();
+        _shapeOwners.Clear();
+        _contactPairs.Clear();
+        _triggerPairs.Clear();
+        _events.Clear();
+        _world.Dispose();
+        if (survivors.Count > 0)
+        {
+            SceneHandoff.Hold(Scene.Engine, survivors);
+        }
+    }
+
+    private static bool IsLive(GameObject go) => go.IsAlive && !go.IsRemovalPending;
+
+    /// <summary>Carries the physics components of objects that survive a scene load into the next scene's world.</summary>
+    private static class SceneHandoff
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, List<Component>> Waiting = [];
+
+        public static void Hold(Engine engine, List<Component> components)
+        {
+            if (!Waiting.TryGetValue(engine, out var list))
+            {
+                list = [];
+                Waiting.Add(engine, list);
+                engine.SceneLoaded += Adopt;
+            }
+            list.AddRange(components);
+        }
+
+        private static void Adopt(Scene scene)
+        {
+            if (!Waiting.TryGetValue(scene.Engine, out var list) || list.Count == 0)
+            {
+                return;
+            }
+            var world = Of(scene);
+            // Bodies first, so their colliders find them.
+            foreach (var c in list)
+            {
+                if (c is Rigidbody rb && rb.IsAlive && rb.isActiveAndEnabled && rb.gameObject.Scene == scene)
+                {
+                    world.AddBody(rb);
+                }
+            }
+            foreach (var c in list)
+            {
+                if (c is Collider col && col.IsAlive && col.isActiveAndEnabled && col.gameObject.Scene == scene)
+                {
+                    world.AddCollider(col);
+                }
+            }
+            list.Clear();
+        }
+    }
+}
