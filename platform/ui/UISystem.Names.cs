@@ -11,10 +11,14 @@ public sealed partial class UISystem
     private const string ScriptSource = "\0script";
 
     private readonly List<UIKeyBinding> _keyBindings = [];
+    private readonly List<UIKeyBinding> _deviceBindings = [];
     private GameObject? _found;
 
-    /// <summary>The keys bound to buttons, in the order they were bound.</summary>
+    /// <summary>The keys bound to buttons by <see cref="BindKey"/>, in the order they were bound.</summary>
     public IReadOnlyList<UIKeyBinding> KeyBindings => _keyBindings;
+
+    /// <summary>The bindings taken from the input layer's table (see <see cref="UIInputBridge"/>), replaced when it changes.</summary>
+    public IReadOnlyList<UIKeyBinding> DeviceBindings => _deviceBindings;
 
     /// <summary>
     /// Taps the topmost active, pressable UI object named <paramref name="name"/>: a press and a release over it, so a
@@ -58,8 +62,8 @@ public sealed partial class UISystem
     }
 
     /// <summary>Binds <paramref name="control"/> (a key or gamepad button name from the input layer) to the button
-    /// <paramref name="buttonName"/>. A control bound to several names presses the first of them that is pressable
-    /// when it goes down, so Esc bound to "Resume" then "Pause" resumes on the pause panel and pauses elsewhere.</summary>
+    /// <paramref name="buttonName"/>. A control bound to several names presses the topmost of them that is pressable
+    /// when it goes down, so Esc bound to "Pause" and "Resume" resumes on the pause panel and pauses elsewhere.</summary>
     public void BindKey(string control, string buttonName)
     {
         ArgumentException.ThrowIfNullOrEmpty(control);
@@ -83,9 +87,36 @@ public sealed partial class UISystem
                 return true;
             }
         }
+        var target = FindPressableForControl(control);
+        return target is not null && PressObject(target, control) is not null;
+    }
+
+    /// <summary>Replaces the bindings that come from the input layer's table. The bridge calls it when the table or the scene changes.</summary>
+    internal void SetDeviceBindings(IEnumerable<UIKeyBinding> bindings)
+    {
+        _deviceBindings.Clear();
+        foreach (var b in bindings)
+        {
+            if (!_deviceBindings.Contains(b))
+            {
+                _deviceBindings.Add(b);
+            }
+        }
+    }
+
+    /// <summary>True when some binding, made here or taken from the input layer, names <paramref name="control"/>.</summary>
+    public bool IsBound(string control)
+    {
         foreach (var b in _keyBindings)
         {
-            if (b.Control == control && PressNamed(b.ButtonName, control) is not null)
+            if (b.Control == control)
+            {
+                return true;
+            }
+        }
+        foreach (var b in _deviceBindings)
+        {
+            if (b.Control == control)
             {
                 return true;
             }
@@ -150,10 +181,65 @@ public sealed partial class UISystem
     private PointerSlot? PressNamed(string name, string source)
     {
         var target = FindPressable(name);
-        if (target is null)
+        return target is null ? null : PressObject(target, source);
+    }
+
+    /// <summary>The topmost pressable object whose name some binding of <paramref name="control"/> gives, or null.</summary>
+    private GameObject? FindPressableForControl(string control)
+    {
+        if (!IsBound(control))
         {
             return null;
         }
+        CollectCanvases();
+        _found = null;
+        foreach (var canvas in _canvases)
+        {
+            FindLastPressableForControl(canvas.gameObject, control);
+        }
+        var found = _found;
+        _found = null;
+        return found;
+    }
+
+    private void FindLastPressableForControl(GameObject go, string control)
+    {
+        if (NamedBy(go.Name, control) && IsPressable(go))
+        {
+            _found = go;
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.IsAlive && child.ActiveSelf)
+            {
+                FindLastPressableForControl(child, control);
+            }
+        }
+    }
+
+    private bool NamedBy(string name, string control)
+    {
+        foreach (var b in _keyBindings)
+        {
+            if (b.Control == control && b.ButtonName == name)
+            {
+                return true;
+            }
+        }
+        foreach (var b in _deviceBindings)
+        {
+            if (b.Control == control && b.ButtonName == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private PointerSlot? PressObject(GameObject target, string source)
+    {
         var slot = Allocate();
         if (slot is null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Input;
 
 namespace Ironshift.Platform.UI;
 
@@ -98,7 +99,7 @@ public sealed partial class UISystem
         {
             return false;
         }
-        if (slot.Hit is { } hit && (!hit.IsAlive || !hit.isActiveAndEnabled || !hit.raycastTarget))
+        if (slot.Hit is { } hit && (!hit.IsAlive || !hit.isActiveAndEnabled || !hit.raycastTarget || IsDormantJoystick(slot.PressObject)))
         {
             // What the pointer went down on stopped taking touches (the joystick's image was switched off): let it go.
             Finish(slot, screenPosition, allowClick: false);
@@ -263,7 +264,7 @@ public sealed partial class UISystem
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c.IsAlive && c.enabled && (c is Button || c is IPointerHandler))
+                if (c.IsAlive && c.enabled && (c is Button || c is IPointerHandler || c is Joystick))
                 {
                     return go;
                 }
@@ -303,7 +304,8 @@ public sealed partial class UISystem
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is IPointerHandler && components[i].IsAlive && components[i].enabled)
+            var c = components[i];
+            if ((c is IPointerHandler || c is Joystick) && c.IsAlive && c.enabled)
             {
                 return true;
             }
@@ -321,17 +323,31 @@ public sealed partial class UISystem
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is not IPointerHandler handler || !c.IsAlive || !c.enabled)
+            if (!c.IsAlive || !c.enabled)
             {
                 continue;
             }
             try
             {
-                switch (phase)
+                if (c is IPointerHandler handler)
                 {
-                    case PointerPhase.Down: handler.OnPointerDown(data); break;
-                    case PointerPhase.Drag: handler.OnDrag(data); break;
-                    default: handler.OnPointerUp(data); break;
+                    switch (phase)
+                    {
+                        case PointerPhase.Down: handler.OnPointerDown(data); break;
+                        case PointerPhase.Drag: handler.OnDrag(data); break;
+                        default: handler.OnPointerUp(data); break;
+                    }
+                }
+                else if (c is Joystick stick)
+                {
+                    // The input layer's stick takes its own pointer type, in the same canvas units.
+                    var pd = new PointerData(data.PointerId, data.Position, data.Delta);
+                    switch (phase)
+                    {
+                        case PointerPhase.Down: stick.OnPointerDown(pd); break;
+                        case PointerPhase.Drag: stick.OnDrag(pd); break;
+                        default: stick.OnPointerUp(pd); break;
+                    }
                 }
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)

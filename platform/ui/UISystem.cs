@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Input;
 
 namespace Ironshift.Platform.UI;
 
@@ -15,7 +16,9 @@ namespace Ironshift.Platform.UI;
 /// then each canvas depth first, a parent before its children and later siblings on top, and on one object its
 /// graphics in the order they were added. Touches go to the topmost enabled graphic with
 /// <see cref="Graphic.raycastTarget"/> under the pointer, then up to the nearest object with a
-/// <see cref="Button"/> or an <see cref="IPointerHandler"/>.
+/// <see cref="Button"/>, an <see cref="IPointerHandler"/> or the input layer's <see cref="Joystick"/>. The joystick is
+/// also told its circle (the largest that fits its rectangle) at each layout, its handle is moved to its offset, and
+/// while the joystick's own image is switched off the whole stick, handle included, neither draws nor takes touches.
 /// </remarks>
 public sealed partial class UISystem : ISceneSystem
 {
@@ -41,6 +44,7 @@ public sealed partial class UISystem : ISceneSystem
         // Canvases on objects that survive a scene load arrive without waking again; find them when they land.
         scene.Engine.SceneLoaded += OnSceneLoaded;
         RegisterExisting();
+        UIInputBridge.Attach(scene.Engine);
     }
 
     /// <summary>The UI system of <paramref name="scene"/>, made the first time it is asked for.</summary>
@@ -224,6 +228,10 @@ public sealed partial class UISystem : ISceneSystem
             {
                 masks = true;
             }
+            else if (c is Joystick stick)
+            {
+                PlaceJoystick(stick, rect);
+            }
             if (c is IUILayoutReceiver receiver)
             {
                 try
@@ -241,6 +249,10 @@ public sealed partial class UISystem : ISceneSystem
             clip = clipped ? clip.Intersect(rect) : rect;
             clipped = true;
         }
+        if (IsDormantJoystick(go))
+        {
+            return;
+        }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -250,6 +262,49 @@ public sealed partial class UISystem : ISceneSystem
                 Visit(child, canvas, scale, local, map, clip, clipped, isRoot: false);
             }
         }
+    }
+
+    /// <summary>
+    /// The stick's circle is the largest that fits its object's rectangle; its handle (anchored at the stick's centre)
+    /// is moved to the stick's offset, so the backend draws both as plain images.
+    /// </summary>
+    private static void PlaceJoystick(Joystick stick, Rect rect)
+    {
+        stick.CenterCanvas = rect.Center;
+        stick.RadiusCanvas = MathF.Max(0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var handle = stick.handle?.GetComponent<RectTransform>();
+        if (handle is not null && handle.IsAlive && handle.gameObject != stick.gameObject)
+        {
+            handle.anchoredPosition = stick.HandleOffsetCanvas;
+        }
+    }
+
+    /// <summary>
+    /// A stick whose own image is switched off is one widget switched off: its handle and base neither draw nor take
+    /// touches, which is how a transformation hides the stick without deactivating its object.
+    /// </summary>
+    internal static bool IsDormantJoystick(GameObject? go)
+    {
+        if (go is null)
+        {
+            return false;
+        }
+        bool stick = false;
+        Graphic? own = null;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Joystick && c.IsAlive && c.enabled)
+            {
+                stick = true;
+            }
+            else if (c is Graphic g && g.IsAlive && own is null)
+            {
+                own = g;
+            }
+        }
+        return stick && own is not null && !own.enabled;
     }
 
     /// <summary>The topmost touchable graphic under a screen point, from the latest layout.</summary>

@@ -8,8 +8,13 @@ namespace Ironshift.Platform.Tests.UI;
 internal sealed class UIRig
 {
     public UIRig(int width = 1280, int height = 720)
+        : this(new Engine(), width, height)
     {
-        Engine = new Engine();
+    }
+
+    public UIRig(Engine engine, int width = 1280, int height = 720)
+    {
+        Engine = engine;
         Scene = Engine.CreateScene("UI");
         UI = UISystem.Of(Scene);
         UI.SetScreenSize(width, height);
