@@ -120,7 +120,7 @@ public sealed class Button : Component
         }
     }
 
-    private void RefreshTint()
+    internal void RefreshTint()
     {
         var g = targetGraphic ?? GetComponent<Image>();
         if (g is null)

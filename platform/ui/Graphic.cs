@@ -37,6 +37,9 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <summary>A graphic added after its button still shows the button's state.</summary>
+    protected override void OnEnable() => GetComponent<Button>()?.RefreshTint();
+
     /// <summary>The graphic's rectangle on its canvas now, in canvas units.</summary>
     public Rect Rect => UILayout.Resolve(gameObject, out var local, out var map) ? map.Apply(local) : Rect.Empty;
 }

@@ -281,8 +281,27 @@ public sealed partial class UISystem
     private static bool IsPressable(GameObject go)
     {
         var button = go.GetComponent<Button>();
-        bool pressable = button is not null && button.enabled ? button.interactable : HasPointerHandler(go);
+        bool pressable = button is not null && button.enabled ? button.interactable : HasUsableHandler(go);
         return pressable && IsTouchable(go);
+    }
+
+    /// <summary>A pointer handler that does something when pressed: a display bar (a slider that is not interactable) does not.</summary>
+    private static bool HasUsableHandler(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive || !c.enabled)
+            {
+                continue;
+            }
+            if (c is Slider slider ? slider.interactable : c is IPointerHandler || c is Input.Joystick)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsTouchable(GameObject go)

@@ -56,6 +56,19 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Button_ImageAddedAfterADisabledButton_LooksDisabled()
+    {
+        var rig = new UIRig();
+        var go = rig.Widget("Level5", Vector2.Zero, Vector2.Zero, new Vector2(100, 100), image: false);
+        var button = go.AddComponent<Button>();
+        button.interactable = false;
+
+        var image = go.AddComponent<Image>();
+
+        Assert.Equal(button.disabledColor, image.Tint);
+    }
+
+    [Fact]
     public void Button_MadeNotInteractableWhileHeld_StillReleasesButDoesNotClick()
     {
         var rig = new UIRig();

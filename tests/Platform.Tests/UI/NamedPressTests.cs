@@ -29,6 +29,11 @@ public class NamedPressTests
         var locked = rig.Button("Kick", new Vector2(600, 300)).AddClickCall(rig.Receiver, "Clicked");
         locked.GetComponent<Image>()!.raycastTarget = false;
 
+        var bar = rig.Widget("HealthSlider", Vector2.Zero, Vector2.Zero, new Vector2(300, 20)).AddComponent<Slider>();
+
+        Assert.False(rig.UI.Tap("HealthSlider"));
+        bar.interactable = true;
+        Assert.True(rig.UI.Tap("HealthSlider"));
         Assert.False(rig.UI.Tap("Restart"));
         Assert.False(rig.UI.Tap("Kick"));
         Assert.False(rig.UI.Tap("Nobody"));
