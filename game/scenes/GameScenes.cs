@@ -16,6 +16,9 @@ public static class GameScenes
     /// <summary>The main menu, which the in-level menu button returns to.</summary>
     public const string MainMenu = "MainMenu";
 
+    /// <summary>The level selection, which the main menu's Play button opens.</summary>
+    public const string LevelSelection = "LevelSelection";
+
     /// <summary>Adds every scene of the game to <paramref name="engine"/>'s build list.</summary>
     public static void Register(Engine engine)
     {
