@@ -120,7 +120,8 @@ public sealed partial class DesktopWindow : IDisposable
         ApplyTargetFrameRate(engine.Time.targetFrameRate);
 
         Input.Attach(engine);
-        Ui.PrepareFrame(engine, Width, Height, Input);
+        // The UI lays out and takes pointers during the step, at this frame's window size.
+        UiRenderer.SetScreenSize(engine, Width, Height);
         perFrame?.Invoke(engine);
         engine.Step(dt);
 

@@ -83,6 +83,7 @@ public static class GalleryScene
 
         AddEffects(scene, width, depth);
         FrameCamera(scene, width, depth);
+        GalleryPanel.Build(scene, "Ironshift", $"{models.Count} models");
     }
 
     private static void AddEffects(Scene scene, float width, float depth)

@@ -26,8 +26,8 @@ internal static class RibbonDrawer
             var blend = pass == 0 ? EffectBlend.Alpha : EffectBlend.Additive;
             Rlgl.SetBlendMode(blend == EffectBlend.Alpha ? BlendMode.Alpha : BlendMode.Additive);
             bool any = false;
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             foreach (var trail in trails)
             {
                 if (trail.blend == blend)

@@ -1,0 +1,79 @@
+using Ironshift.Platform.UI;
+using Raylib_cs;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>
+/// Sprites as GPU textures: uploaded the first time they are drawn, uploaded again when their version
+/// changes, and freed some time after the sprite itself is gone.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    private const int SweepEveryFrames = 600;
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public required WeakReference<Sprite> Source;
+    }
+
+    private readonly Dictionary<int, Entry> _entries = [];
+    private readonly List<int> _dead = [];
+    private int _frames;
+
+    public int Count => _entries.Count;
+
+    public Texture2D Get(Sprite sprite)
+    {
+        if (_entries.TryGetValue(sprite.Id, out var entry))
+        {
+            if (entry.Version != sprite.Version)
+            {
+                unsafe
+                {
+                    fixed (byte* p = sprite.Pixels)
+                    {
+                        Raylib.UpdateTexture(entry.Texture, p);
+                    }
+                }
+                entry.Version = sprite.Version;
+            }
+            return entry.Texture;
+        }
+        var texture = Textures.FromRgba(sprite.Pixels, sprite.Width, sprite.Height, mipmaps: false);
+        _entries[sprite.Id] = new Entry { Texture = texture, Version = sprite.Version, Source = new WeakReference<Sprite>(sprite) };
+        return texture;
+    }
+
+    public void EndFrame()
+    {
+        if (++_frames < SweepEveryFrames)
+        {
+            return;
+        }
+        _frames = 0;
+        foreach (var (id, entry) in _entries)
+        {
+            if (!entry.Source.TryGetTarget(out _))
+            {
+                _dead.Add(id);
+            }
+        }
+        foreach (int id in _dead)
+        {
+            Raylib.UnloadTexture(_entries[id].Texture);
+            _entries.Remove(id);
+        }
+        _dead.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+        }
+        _entries.Clear();
+    }
+}

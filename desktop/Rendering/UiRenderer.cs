@@ -1,0 +1,341 @@
+using System.Numerics;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.UI;
+using Raylib_cs;
+using Color = Ironshift.Platform.Core.Color;
+using Image = Ironshift.Platform.UI.Image;
+using Rect = Ironshift.Platform.UI.Rect;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene's UI draw list over the 3D picture, bottom first: images (plain colour or sprite,
+/// whole, nine-sliced, or filled horizontally, vertically or radially) and texts in the game's font with
+/// alignment, wrapping, outline and shadow, each clipped to its mask. Also tells the UI the window size.
+/// Runs after the 3D scene inside raylib's BeginDrawing/EndDrawing.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly UiFont _font;
+    private readonly SpriteTextures _sprites = new();
+    private readonly TextLayout _layout = new();
+    private readonly Vector2[] _fan = new Vector2[Image.RadialFillMaxPoints];
+    private uint _lastTexture;
+    private bool _clipping;
+    private Rect _clip;
+
+    public UiRenderer(Log? log, string? fontPath) => _font = new UiFont(log, fontPath);
+
+    /// <summary>Batches raylib had to start for the last frame's UI (a new texture or a new clip).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Tells the active scene's UI the window size; the frame's layout and pointer events use it.</summary>
+    public static void SetScreenSize(Engine engine, int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            UISystem.Of(engine.ActiveScene).SetScreenSize(width, height);
+        }
+    }
+
+    /// <summary>Draws the UI; returns how many graphics were drawn.</summary>
+    public int Draw(Engine engine, int width, int height)
+    {
+        SetScreenSize(engine, width, height);
+        var items = UISystem.Of(engine.ActiveScene).BuildDrawList();
+        LastDrawCalls = 0;
+        _lastTexture = uint.MaxValue;
+        _clipping = false;
+        Rlgl.DisableDepthTest();
+        // Radial fills and mirrored rectangles can wind either way on screen.
+        Rlgl.DisableBackfaceCulling();
+        int drawn = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Color.A <= 0f || item.Rect.Width <= 0f || item.Rect.Height <= 0f)
+            {
+                continue;
+            }
+            Clip(item);
+            if (_clipping && (_clip.Width <= 0f || _clip.Height <= 0f))
+            {
+                continue;
+            }
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, item);
+                    drawn++;
+                    break;
+                case Text text when !string.IsNullOrEmpty(text.text):
+                    DrawText(text, item);
+                    drawn++;
+                    break;
+            }
+        }
+        if (_clipping)
+        {
+            Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _sprites.EndFrame();
+        return drawn;
+    }
+
+    private void Clip(in UIDrawItem item)
+    {
+        if (!item.IsClipped)
+        {
+            if (_clipping)
+            {
+                Raylib.EndScissorMode();
+                _clipping = false;
+                LastDrawCalls++;
+            }
+            return;
+        }
+        var clip = item.ScreenClip;
+        if (_clipping && clip == _clip)
+        {
+            return;
+        }
+        _clip = clip;
+        _clipping = true;
+        LastDrawCalls++;
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
+    private void UseTexture(uint id)
+    {
+        if (id != _lastTexture)
+        {
+            _lastTexture = id;
+            LastDrawCalls++;
+        }
+    }
+
+    private void DrawImage(Image image, in UIDrawItem item)
+    {
+        var rect = image.GetDrawRect(item.ScreenRect);
+        var color = Renderer.ToRaylib(item.Color);
+        var sprite = image.activeSprite;
+        Texture2D? texture = sprite is null ? null : _sprites.Get(sprite);
+        UseTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+
+        if (image.fillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(image, rect, texture, color);
+            return;
+        }
+        if (image.sliced && sprite is not null && !sprite.Border.IsNone && image.fillMethod == FillMethod.None)
+        {
+            DrawSliced(texture!.Value, sprite.Border, rect, item.Scale, color);
+            return;
+        }
+        image.GetLinearFill(rect, out var drawn, out var uv);
+        if (drawn.Width <= 0f || drawn.Height <= 0f)
+        {
+            return;
+        }
+        if (texture is { } tex)
+        {
+            var source = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+            Raylib.DrawTexturePro(tex, source, ToRectangle(drawn), Vector2.Zero, 0f, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(ToRectangle(drawn), color);
+        }
+    }
+
+    private void DrawRadial(Image image, Rect rect, Texture2D? texture, Raylib_cs.Color color)
+    {
+        int n = image.GetRadialFill(rect, _fan);
+        if (n < 3)
+        {
+            return;
+        }
+        // rlgl resets the texture when the draw mode changes, so the texture goes after Begin.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            FanVertex(_fan[0], rect);
+            FanVertex(_fan[i], rect);
+            FanVertex(_fan[i + 1], rect);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // raylib's textured quads set their texture before they begin, so leave rlgl in quad mode for them.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
+    }
+
+    private static void FanVertex(Vector2 p, Rect rect)
+    {
+        // Sprite coordinates follow the point's place in the rectangle, so the picture does not stretch as it fills.
+        Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void DrawSliced(Texture2D texture, SpriteBorder border, Rect rect, float scale, Raylib_cs.Color color)
+    {
+        // Corners keep their size in canvas units; if the rectangle is smaller than both borders, they shrink to fit.
+        float left = border.Left * scale, right = border.Right * scale, top = border.Top * scale, bottom = border.Bottom * scale;
+        float fitX = left + right > rect.Width ? rect.Width / (left + right) : 1f;
+        float fitY = top + bottom > rect.Height ? rect.Height / (top + bottom) : 1f;
+        left *= fitX;
+        right *= fitX;
+        top *= fitY;
+        bottom *= fitY;
+        Span<float> dx = [rect.X, rect.X + left, rect.xMax - right, rect.xMax];
+        Span<float> dy = [rect.Y, rect.Y + top, rect.yMax - bottom, rect.yMax];
+        Span<float> sx = [0, border.Left, texture.Width - border.Right, texture.Width];
+        Span<float> sy = [0, border.Top, texture.Height - border.Bottom, texture.Height];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col];
+                float h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f)
+                {
+                    continue;
+                }
+                var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, color);
+            }
+        }
+    }
+
+    private void DrawText(Text text, in UIDrawItem item)
+    {
+        UseTexture(_font.Font.Texture.Id);
+        var rect = item.ScreenRect;
+        float size = MathF.Max(1f, text.fontSize * item.Scale);
+        _layout.Lay(_font, text.text, size, text.wrap ? rect.Width : float.PositiveInfinity);
+        float lineHeight = UiFont.LineHeight(size);
+        float blockHeight = _layout.LineCount * lineHeight;
+        float y = text.VerticalAlign switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockHeight) * 0.5f,
+            _ => rect.yMax - blockHeight,
+        };
+        var color = Renderer.ToRaylib(item.Color);
+        var effect = Renderer.ToRaylib(text.effectColor.WithAlpha(text.effectColor.A * item.Color.A));
+        float offset = MathF.Max(1f, size / 18f);
+        for (int line = 0; line < _layout.LineCount; line++)
+        {
+            var (start, end, width) = _layout.Line(line);
+            float x = text.HorizontalAlign switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) * 0.5f,
+                _ => rect.xMax - width,
+            };
+            // Whole pixels keep the glyphs sharp.
+            var origin = new Vector2(MathF.Round(x), MathF.Round(y + line * lineHeight + (lineHeight - size) * 0.5f));
+            if (text.shadow)
+            {
+                _font.DrawRun(text.text, start, end, origin + new Vector2(offset, offset * 1.2f), size, effect);
+            }
+            if (text.outline)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    _font.DrawRun(text.text, start, end, origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * offset, size, effect);
+                }
+            }
+            _font.DrawRun(text.text, start, end, origin, size, color);
+        }
+    }
+
+    private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _font.Dispose();
+    }
+}
+
+/// <summary>Splits a text into lines that fit a width, breaking at spaces (and at newlines), without allocating.</summary>
+internal sealed class TextLayout
+{
+    private readonly List<(int Start, int End, float Width)> _lines = [];
+
+    public int LineCount => _lines.Count;
+
+    public (int Start, int End, float Width) Line(int index) => _lines[index];
+
+    public void Lay(UiFont font, string text, float size, float maxWidth)
+    {
+        _lines.Clear();
+        int lineStart = 0;
+        while (lineStart <= text.Length)
+        {
+            int newline = text.IndexOf('\n', lineStart);
+            int paragraphEnd = newline < 0 ? text.Length : newline;
+            LayParagraph(font, text, lineStart, paragraphEnd, size, maxWidth);
+            if (newline < 0)
+            {
+                break;
+            }
+            lineStart = newline + 1;
+        }
+    }
+
+    private void LayParagraph(UiFont font, string text, int start, int end, float size, float maxWidth)
+    {
+        if (start >= end)
+        {
+            _lines.Add((start, start, 0f));
+            return;
+        }
+        int lineStart = start;
+        while (lineStart < end)
+        {
+            int lineEnd = end;
+            float width = font.Measure(text, lineStart, end, size);
+            if (width > maxWidth)
+            {
+                // Take words while they fit; a single word wider than the box stands on its own line.
+                int lastFit = -1;
+                for (int i = lineStart; i < end; i++)
+                {
+                    if (text[i] != ' ')
+                    {
+                        continue;
+                    }
+                    if (font.Measure(text, lineStart, i, size) > maxWidth)
+                    {
+                        break;
+                    }
+                    lastFit = i;
+                }
+                if (lastFit > lineStart)
+                {
+                    lineEnd = lastFit;
+                    width = font.Measure(text, lineStart, lineEnd, size);
+                }
+                else
+                {
+                    int space = text.IndexOf(' ', lineStart, end - lineStart);
+                    lineEnd = space > lineStart ? space : end;
+                    width = font.Measure(text, lineStart, lineEnd, size);
+                }
+            }
+            _lines.Add((lineStart, lineEnd, width));
+            lineStart = lineEnd;
+            while (lineStart < end && text[lineStart] == ' ')
+            {
+                lineStart++;
+            }
+        }
+    }
+}
