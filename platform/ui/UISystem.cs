@@ -8,8 +8,8 @@ namespace Ironshift.Platform.UI;
 /// <summary>
 /// The UI of one scene: finds its canvases, lays them out, lists what to draw in order and routes pointers,
 /// keys and presses by name to the widgets. Made on first use by <see cref="Of"/>; everything runs on the
-/// game thread. Nothing here keeps layout between calls except for speed: every query lays out the scene as it
-/// is now, so a widget shown in this frame can be pressed in this frame.
+/// game thread. Layout is never cached between calls: every query lays the scene out as it is at that moment, so a
+/// widget shown in this frame can be pressed in this frame and a widget moved by code is hit where it now is.
 /// </summary>
 /// <remarks>
 /// Draw order: canvases by <see cref="Canvas.sortOrder"/> (equal orders in the order they first became active),
@@ -69,8 +69,12 @@ public sealed partial class UISystem : ISceneSystem
 
     /// <summary>Sets the window size in pixels. The backend calls it at start and whenever the window changes size;
     /// it holds for every scene of this engine.</summary>
-    public void SetScreenSize(int width, int height)
+    public void SetScreenSize(int width, int height) => SetScreenSize(_scene.Engine, width, height);
+
+    /// <summary>Sets the window size for every scene of <paramref name="engine"/>, before any scene has a UI if need be.</summary>
+    public static void SetScreenSize(Engine engine, int width, int height)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         if (width <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), width, "the screen needs a positive width");
@@ -79,7 +83,7 @@ public sealed partial class UISystem : ISceneSystem
         {
             throw new ArgumentOutOfRangeException(nameof(height), height, "the screen needs a positive height");
         }
-        _screen.Size = new Vector2(width, height);
+        Screens.GetValue(engine, static _ => new ScreenBox()).Size = new Vector2(width, height);
     }
 
     /// <summary>
