@@ -5,7 +5,7 @@ using Ironshift.Platform.Rendering;
 namespace Ironshift.Game.Content;
 
 /// <summary>
-/// Drives one piece of a procedural effect over its life: it grows or shrinks, moves with a velocity under
+/// Drives one piece of a procedural effect (a mesh or a billboard) over its life: it grows or shrinks, moves with a velocity under
 /// gravity and drag, spins, shifts colour and fades, then hides (or, on an effect's root, removes the whole
 /// effect). Effects are made of a few such pieces; the motion is in the piece's parent space, so an effect
 /// placed and turned by its root keeps its shape.
@@ -56,6 +56,7 @@ public sealed class EffectLifetime : Component
     public bool removeAtEnd;
 
     private MeshRenderer? _renderer;
+    private BillboardRenderer? _billboard;
     private Material[]? _steps;
     private Vector3 _startPosition;
     private Quaternion _startRotation;
@@ -73,6 +74,7 @@ public sealed class EffectLifetime : Component
     protected override void Awake()
     {
         _renderer = GetComponent<MeshRenderer>();
+        _billboard = GetComponent<BillboardRenderer>();
         _startPosition = transform.LocalPosition;
         _startRotation = transform.LocalRotation;
         _velocity = velocity;
@@ -139,11 +141,19 @@ public sealed class EffectLifetime : Component
         {
             _renderer.enabled = visible;
         }
+        if (_billboard is not null)
+        {
+            _billboard.enabled = visible;
+        }
         float s = scaleEase == 1f ? u : 1f - MathF.Pow(1f - u, scaleEase);
         transform.LocalScale = Vector3.Lerp(startScale, endScale, s);
+        float f = fadeEase == 1f ? u : MathF.Pow(u, fadeEase);
+        if (_billboard is not null && startColour != endColour)
+        {
+            _billboard.color = Color.Lerp(startColour, endColour, f);
+        }
         if (_steps is not null && _renderer is not null)
         {
-            float f = fadeEase == 1f ? u : MathF.Pow(u, fadeEase);
             int step = Math.Clamp((int)(f * (ColourSteps - 1) + 0.5f), 0, ColourSteps - 1);
             if (step != _step)
             {
@@ -160,9 +170,16 @@ public sealed class EffectLifetime : Component
         {
             Destroy(gameObject);
         }
-        else if (_renderer is not null)
+        else
         {
-            _renderer.enabled = false;
+            if (_renderer is not null)
+            {
+                _renderer.enabled = false;
+            }
+            if (_billboard is not null)
+            {
+                _billboard.enabled = false;
+            }
         }
     }
 }

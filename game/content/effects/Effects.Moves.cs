@@ -8,13 +8,14 @@ namespace Ironshift.Game.Content;
 public static partial class Effects
 {
     /// <summary>
-    /// A missile's exhaust: a glowing flame cone pointing back along -Z and a <see cref="SmokeTrail"/> of puffs left
-    /// in the world. Hang it at the missile's tail.
+    /// A missile's exhaust, hung at its tail: a flickering flame cone pointing back along -Z, a glowing ribbon and
+    /// smoke puffs that stay in the world where they were left.
     /// </summary>
     public static GameObject MissileTrail(Scene scene, Transform? parent = null, bool enemy = false)
     {
         var root = Root(scene, "MissileTrail", parent);
-        var flame = Part(scene, "Flame", root.Transform, Primitives.Cone, Materials.Effect((enemy ? Palette.FireRed : Palette.FlashYellow).WithAlpha(0.9f)),
+        var hot = enemy ? Palette.FireOrange : Palette.FlashYellow;
+        var flame = Part(scene, "Flame", root.Transform, Primitives.Cone, Materials.Effect(hot.WithAlpha(0.9f)),
             new Vector3(0, 0, -0.25f), new Vector3(0.22f, 0.5f, 0.22f), new Vector3(-90, 0, 0), castShadows: false);
         flame.AddComponent<EffectLifetime>(e =>
         {
@@ -23,10 +24,27 @@ public static partial class Effects
             e.startScale = new Vector3(0.22f, 0.45f, 0.22f);
             e.endScale = new Vector3(0.18f, 0.6f, 0.18f);
         });
-        root.AddComponent<SmokeTrail>(t =>
+        root.AddComponent<TrailRenderer>(t =>
         {
-            t.startColour = (enemy ? Palette.FireOrange : Palette.FlashYellow).WithAlpha(0.9f);
-            t.endColour = Palette.SmokeLight.WithAlpha(0f);
+            t.time = 0.3f;
+            t.startWidth = 0.3f;
+            t.endWidth = 0.05f;
+            t.startColor = hot.WithAlpha(0.9f);
+            t.endColor = Palette.FireRed.WithAlpha(0f);
+            t.blend = EffectBlend.Additive;
+        });
+        Particles(scene, "Smoke", root.Transform, new Vector3(0, 0, -0.3f), looping: true, 1f, p =>
+        {
+            p.rateOverTime = 45f;
+            p.startLifetime = 0.8f;
+            p.lifetimeVariation = 0.3f;
+            p.startSpeed = 0.4f;
+            p.startSize = 0.35f;
+            p.sizeOverLifetime = 3f;
+            p.startColor = Palette.SmokeLight.WithAlpha(0.7f);
+            p.endColor = Palette.SmokeLight.WithAlpha(0f);
+            p.gravityModifier = -0.05f;
+            p.drag = 1f;
         });
         return root;
     }

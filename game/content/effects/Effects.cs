@@ -6,11 +6,12 @@ using static Ironshift.Game.Content.ModelKit;
 namespace Ironshift.Game.Content;
 
 /// <summary>
-/// Builders of the game's effects: flashes, explosions, blood, the stomp and crouch waves, sparks and the
-/// moves' auras. Each returns the effect's root under <paramref name="parent"/> (local origin). A one-shot
-/// effect removes itself when it has played; with <c>looping</c> it plays for ever (auras that the game
-/// switches on and off, and the gallery). Pieces scatter by a fixed pattern, not the game's random numbers,
-/// so effects never shift the sequence a replay depends on.
+/// Builders of the game's effects: flashes, explosions, blood, the stomp and crouch waves, sparks, trails and
+/// the moves' auras. Each returns the effect's root under <paramref name="parent"/> (local origin). Particles,
+/// billboards and trails do what they do best (fire, smoke, sparks, glows); flat rings and flying chunks are
+/// meshes, because they must lie on the ground or tumble in 3D. A one-shot effect removes itself once it has
+/// played; with <c>looping</c> it plays for ever (auras the game switches on and off, and the gallery). Pieces
+/// scatter by a fixed pattern, never the game's random numbers, so effects cannot shift what a replay depends on.
 /// </summary>
 public static partial class Effects
 {
@@ -20,29 +21,21 @@ public static partial class Effects
     /// <summary>Seconds an explosion of size 1 plays, smoke included.</summary>
     public const float ExplosionTime = 1.6f;
 
-    /// <summary>
-    /// A muzzle flash at a gun's tip, pointing along +Z: a white-hot core and a yellow cone.
-    /// </summary>
+    /// <summary>A muzzle flash at a gun's tip, pointing along +Z: a white-hot flare and a short yellow cone.</summary>
     public static GameObject MuzzleFlash(Scene scene, Transform? parent = null, bool looping = false)
     {
-        var root = EffectRoot(scene, "MuzzleFlash", parent, MuzzleFlashTime + 0.02f, looping);
-        var core = Piece(scene, "Core", root, Primitives.Sphere, Palette.FlashWhite, Vector3.Zero);
-        Animate(core, MuzzleFlashTime, new Vector3(0.25f), new Vector3(0.5f), Palette.FlashWhite, Palette.FlashYellow.WithAlpha(0f), looping);
-        var cone = Piece(scene, "Cone", root, Primitives.Cone, Palette.FlashYellow, new Vector3(0, 0, 0.25f), new Vector3(90, 0, 0));
-        Animate(cone, MuzzleFlashTime, new Vector3(0.35f, 0.5f, 0.35f), new Vector3(0.2f, 0.9f, 0.2f), Palette.FlashYellow, Palette.FireOrange.WithAlpha(0f), looping);
-        for (int i = 0; i < 4; i++)
-        {
-            // Four short spikes around the barrel give the flash its star shape from behind.
-            float a = i * 90f + 45f;
-            var spike = Piece(scene, "Spike" + i, root, Primitives.Cube, Palette.FlashYellow, new Vector3(0, 0, 0.05f), new Vector3(0, 0, a));
-            Animate(spike, MuzzleFlashTime * 0.8f, new Vector3(0.05f, 0.45f, 0.05f), new Vector3(0.02f, 0.7f, 0.02f), Palette.FlashYellow, Palette.FlashYellow.WithAlpha(0f), looping);
-        }
+        var root = EffectRoot(scene, "MuzzleFlash", parent, MuzzleFlashTime + 0.03f, looping);
+        var flare = Glow(scene, "Flare", root.Transform, Vector3.Zero, BillboardShape.Flare, Palette.FlashWhite);
+        Animate(flare, MuzzleFlashTime, new Vector3(0.9f), new Vector3(1.3f), Palette.FlashWhite, Palette.FlashYellow.WithAlpha(0f), looping);
+        var cone = Piece(scene, "Cone", root.Transform, Primitives.Cone, Palette.FlashYellow, new Vector3(0, 0, 0.25f), new Vector3(90, 0, 0));
+        Animate(cone, MuzzleFlashTime, new Vector3(0.32f, 0.5f, 0.32f), new Vector3(0.18f, 0.9f, 0.18f), Palette.FlashYellow, Palette.FireOrange.WithAlpha(0f), looping);
         return root;
     }
 
     /// <summary>
-    /// An explosion (the blast of a death, a wreck's burst): a flash, fireballs, rising smoke, flying debris and a
-    /// ground shock ring. <paramref name="size"/> scales it (1 fits a robot or a car, 0.4 a missile's impact).
+    /// An explosion (a death's blast, a wreck's burst): a flash, a fireball of particles, rising smoke, sparks,
+    /// tumbling debris and a ground shock ring with a scorch mark. <paramref name="size"/> scales it (1 fits a robot or
+    /// a car, 0.4 a missile's impact).
     /// </summary>
     public static GameObject Explosion(Scene scene, Transform? parent = null, float size = 1f, bool looping = false)
     {
@@ -51,90 +44,114 @@ public static partial class Effects
             throw new ArgumentOutOfRangeException(nameof(size), size, "an explosion needs a size above 0");
         }
         float life = ExplosionTime * MathF.Sqrt(size);
-        var root = EffectRoot(scene, size < 0.7f ? "Impact" : "Explosion", parent, life + 0.05f, looping);
-        var flash = Piece(scene, "Flash", root, Primitives.Sphere, Palette.FlashWhite, new Vector3(0, 0.6f * size, 0));
-        Animate(flash, 0.18f, new Vector3(1.2f * size), new Vector3(4.5f * size), Palette.FlashWhite, Palette.FlashYellow.WithAlpha(0f), looping, ease: 2.5f);
+        var root = EffectRoot(scene, size < 0.7f ? "Impact" : "Explosion", parent, life + 0.1f, looping);
+        var flash = Glow(scene, "Flash", root.Transform, new Vector3(0, 0.8f * size, 0), BillboardShape.Flare, Palette.FlashWhite);
+        Animate(flash, 0.22f, new Vector3(2f * size), new Vector3(8f * size), Palette.FlashWhite, Palette.FlashYellow.WithAlpha(0f), looping, ease: 2.5f);
 
-        for (int i = 0; i < 7; i++)
+        Particles(scene, "Fire", root.Transform, new Vector3(0, 0.8f * size, 0), looping, life, p =>
         {
-            var dir = Scatter(i, 7, 0.2f, 0.9f);
-            var ball = Piece(scene, "Fireball" + i, root, Primitives.Sphere, Palette.FireOrange, dir * 0.6f * size + new Vector3(0, 0.7f * size, 0));
-            var e = Animate(ball, 0.55f + 0.05f * (i % 3), new Vector3(1.0f * size), new Vector3((2.4f + 0.3f * (i % 2)) * size),
-                Palette.FlashYellow, Palette.FireRed.WithAlpha(0f), looping, ease: 2f);
-            e.velocity = dir * 4f * size;
-            e.drag = 3f;
-            e.delay = 0.02f * i;
-        }
-        for (int i = 0; i < 5; i++)
+            p.burstCount = 26;
+            p.startLifetime = 0.6f;
+            p.lifetimeVariation = 0.3f;
+            p.startSpeed = 5f * size;
+            p.speedVariation = 0.5f;
+            p.startSize = 1.6f * size;
+            p.sizeOverLifetime = 2.2f;
+            p.startColor = Palette.FlashYellow;
+            p.endColor = Palette.FireRed.WithAlpha(0f);
+            p.drag = 2.5f;
+            p.radius = 0.5f * size;
+            p.blend = EffectBlend.Additive;
+        });
+        Particles(scene, "Smoke", root.Transform, new Vector3(0, 1.2f * size, 0), looping, life, p =>
         {
-            var dir = Scatter(i + 11, 5, 0.5f, 1f);
-            var smoke = Piece(scene, "Smoke" + i, root, Primitives.Sphere, Palette.Smoke, dir * 0.8f * size + new Vector3(0, 1.2f * size, 0));
-            var e = Animate(smoke, life - 0.3f, new Vector3(1.2f * size), new Vector3(3.2f * size), Palette.Smoke.WithAlpha(0.85f), Palette.SmokeLight.WithAlpha(0f), looping, ease: 1.6f);
-            e.velocity = new Vector3(dir.X * 0.8f, 2.2f, dir.Z * 0.8f) * size;
-            e.drag = 0.8f;
-            e.delay = 0.25f;
-            e.fadeEase = 1.5f;
-        }
-        for (int i = 0; i < 10; i++)
+            p.burstCount = 14;
+            p.startDelay = 0.15f;
+            p.startLifetime = life - 0.3f;
+            p.lifetimeVariation = 0.2f;
+            p.startSpeed = 2.2f * size;
+            p.startSize = 2f * size;
+            p.sizeOverLifetime = 2.2f;
+            p.startColor = Palette.Smoke.WithAlpha(0.85f);
+            p.endColor = Palette.SmokeLight.WithAlpha(0f);
+            p.gravityModifier = -0.25f;
+            p.drag = 0.8f;
+            p.radius = 0.6f * size;
+        });
+        Particles(scene, "Sparks", root.Transform, new Vector3(0, 0.8f * size, 0), looping, life, p => SparkSettings(p, 22, 13f * MathF.Sqrt(size)));
+
+        for (int i = 0; i < 8; i++)
         {
-            var dir = Scatter(i + 23, 10, 0.3f, 1f);
-            var bit = Piece(scene, "Debris" + i, root, Primitives.Cube, Palette.Charred, new Vector3(0, 0.8f * size, 0), transparent: false);
-            var e = Animate(bit, 0.9f + 0.04f * i, new Vector3(0.28f * size), new Vector3(0.18f * size), Palette.Ember, Palette.Charred, looping);
+            var dir = Scatter(i + 23, 8, 0.3f, 1f);
+            var bit = Piece(scene, "Debris" + i, root.Transform, Primitives.Cube, Palette.Charred, new Vector3(0, 0.8f * size, 0), transparent: false);
+            var e = Animate(bit, 0.9f + 0.04f * i, new Vector3(0.3f * size), new Vector3(0.2f * size), Palette.Ember, Palette.Charred, looping);
             e.velocity = dir * (9f + i % 4) * MathF.Sqrt(size);
             e.gravity = 22f;
             e.spin = new Vector3(400f + 37f * i, 250f, 90f * (i % 3));
         }
-        var ring = Piece(scene, "ShockRing", root, Shapes.WideRing, Palette.FlashYellow, new Vector3(0, 0.15f, 0));
+        var ring = Piece(scene, "ShockRing", root.Transform, Shapes.WideRing, Palette.FlashYellow, new Vector3(0, 0.15f, 0));
         Animate(ring, 0.45f, new Vector3(1f * size, 1f, 1f * size), new Vector3(9f * size, 1f, 9f * size), Palette.FlashYellow.WithAlpha(0.9f), Palette.SmokeLight.WithAlpha(0f), looping, ease: 2.5f);
-        var scorch = Piece(scene, "Scorch", root, Shapes.Disc, Palette.Charred, new Vector3(0, 0.03f, 0));
+        var scorch = Piece(scene, "Scorch", root.Transform, Shapes.Disc, Palette.Charred, new Vector3(0, 0.03f, 0));
         var s = Animate(scorch, life, new Vector3(3.5f * size, 1f, 3.5f * size), new Vector3(3.8f * size, 1f, 3.8f * size), Palette.Charred.WithAlpha(0.8f), Palette.Charred.WithAlpha(0f), looping);
         s.fadeEase = 3f;
         return root;
     }
 
-    /// <summary>A blood spray of droplets and a mist puff; <paramref name="zombie"/> makes it the zombies' green-brown.</summary>
+    /// <summary>A blood spray thrown forward (+Z) with a mist puff; <paramref name="zombie"/> makes it the zombies' green-brown.</summary>
     public static GameObject Blood(Scene scene, Transform? parent = null, bool zombie = false, bool looping = false)
     {
         var colour = zombie ? Palette.ZombieBlood : Palette.BloodRed;
         var root = EffectRoot(scene, zombie ? "ZombieBlood" : "Blood", parent, 0.9f, looping);
-        var mist = Piece(scene, "Mist", root, Primitives.Sphere, colour, Vector3.Zero);
-        Animate(mist, 0.35f, new Vector3(0.3f), new Vector3(1.1f), colour.WithAlpha(0.8f), colour.WithAlpha(0f), looping, ease: 2f);
-        for (int i = 0; i < 9; i++)
+        var mist = Glow(scene, "Mist", root.Transform, Vector3.Zero, BillboardShape.Circle, colour, EffectBlend.Alpha);
+        Animate(mist, 0.35f, new Vector3(0.4f), new Vector3(1.4f), colour.WithAlpha(0.8f), colour.WithAlpha(0f), looping, ease: 2f);
+        Particles(scene, "Drops", root.Transform, Vector3.Zero, looping, 0.9f, p =>
         {
-            var dir = Scatter(i + 5, 9, -0.1f, 0.8f);
-            dir = Vector3.Normalize(new Vector3(dir.X, dir.Y, dir.Z + 0.8f));
-            var drop = Piece(scene, "Drop" + i, root, Primitives.Sphere, colour, Vector3.Zero);
-            var e = Animate(drop, 0.6f + 0.03f * i, new Vector3(0.16f), new Vector3(0.08f), colour, Palette.Darken(colour, 0.4f).WithAlpha(0f), looping);
-            e.velocity = dir * (3.5f + (i % 3));
-            e.gravity = 14f;
-            e.fadeEase = 2f;
-        }
+            p.burstCount = 22;
+            p.shape = ParticleShape.Cone;
+            p.coneAngle = 55f;
+            p.startLifetime = 0.6f;
+            p.lifetimeVariation = 0.3f;
+            p.startSpeed = 4.5f;
+            p.speedVariation = 0.5f;
+            p.startSize = 0.2f;
+            p.sizeOverLifetime = 0.5f;
+            p.startColor = colour;
+            p.endColor = Palette.Darken(colour, 0.4f).WithAlpha(0f);
+            p.gravityModifier = 1.4f;
+        });
         return root;
     }
 
     /// <summary>
-    /// The stomp's shock wave: two expanding rings and a dust skirt. It is built standing in its own XY plane,
+    /// The stomp's shock wave: two expanding rings and a skirt of dust. It is built standing in its own XY plane,
     /// facing -Z, because the stomp copies it turned 90 degrees about X, which lays it flat on the ground.
     /// </summary>
     public static GameObject StompRing(Scene scene, Transform? parent = null, bool looping = false)
     {
         var root = EffectRoot(scene, "StompRing", parent, 1.4f, looping);
         // Rings lie in XZ; this pivot stands them in the root's XY plane.
-        var upright = Pivot(scene, "Upright", root.Transform, Vector3.Zero, new Vector3(-90, 0, 0));
-        var inner = Piece(scene, "RingInner", upright.Transform, Shapes.WideRing, Palette.StompRing, Vector3.Zero);
+        var upright = Pivot(scene, "Upright", root.Transform, Vector3.Zero, new Vector3(-90, 0, 0)).Transform;
+        var inner = Piece(scene, "RingInner", upright, Shapes.WideRing, Palette.StompRing, Vector3.Zero);
         Animate(inner, 0.6f, new Vector3(2f, 1f, 2f), new Vector3(26f, 1f, 26f), Palette.FlashWhite, Palette.StompRing.WithAlpha(0f), looping, ease: 2.2f);
-        var outer = Piece(scene, "RingOuter", upright.Transform, Shapes.Ring, Palette.StompRing, new Vector3(0, 0.05f, 0));
+        var outer = Piece(scene, "RingOuter", upright, Shapes.Ring, Palette.StompRing, new Vector3(0, 0.05f, 0));
         var o = Animate(outer, 0.9f, new Vector3(3f, 1f, 3f), new Vector3(40f, 1f, 40f), Palette.StompRing, Palette.StompRing.WithAlpha(0f), looping, ease: 1.8f);
         o.delay = 0.08f;
-        for (int i = 0; i < 12; i++)
+        Particles(scene, "Dust", upright, new Vector3(0, 0.4f, 0), looping, 1.4f, p =>
         {
-            float a = i * MathF.Tau / 12f;
-            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var dust = Piece(scene, "Dust" + i, upright.Transform, Primitives.Sphere, Palette.SmokeLight, dir * 1.2f + new Vector3(0, 0.4f, 0));
-            var e = Animate(dust, 1.1f, new Vector3(1.0f), new Vector3(2.8f), Palette.Concrete.WithAlpha(0.8f), Palette.SmokeLight.WithAlpha(0f), looping, ease: 2f);
-            e.velocity = dir * 14f + new Vector3(0, 1.2f, 0);
-            e.drag = 2.2f;
-        }
+            p.burstCount = 40;
+            p.shape = ParticleShape.Ring;
+            p.radius = 1.2f;
+            p.startLifetime = 1.1f;
+            p.lifetimeVariation = 0.2f;
+            p.startSpeed = 14f;
+            p.speedVariation = 0.3f;
+            p.startSize = 1.3f;
+            p.sizeOverLifetime = 2.5f;
+            p.startColor = Palette.Concrete.WithAlpha(0.8f);
+            p.endColor = Palette.SmokeLight.WithAlpha(0f);
+            p.drag = 2.2f;
+            p.gravityModifier = -0.05f;
+        });
         return root;
     }
 
@@ -142,41 +159,58 @@ public static partial class Effects
     public static GameObject CrouchBurst(Scene scene, Transform? parent = null, bool looping = false)
     {
         var root = EffectRoot(scene, "CrouchBurst", parent, 1.9f, looping);
-        var sphere = Piece(scene, "Sphere", root, Primitives.Sphere, Palette.CrouchEnergy, Vector3.Zero);
+        var sphere = Piece(scene, "Sphere", root.Transform, Primitives.Sphere, Palette.CrouchEnergy, Vector3.Zero);
         Animate(sphere, 0.7f, new Vector3(1.5f), new Vector3(18f), Palette.FlashWhite.WithAlpha(0.9f), Palette.CrouchEnergy.WithAlpha(0f), looping, ease: 2.5f);
-        var wave = Piece(scene, "Wave", root, Shapes.WideRing, Palette.CrouchEnergy, new Vector3(0, -1.5f, 0));
+        var wave = Piece(scene, "Wave", root.Transform, Shapes.WideRing, Palette.CrouchEnergy, new Vector3(0, -1.5f, 0));
         var w = Animate(wave, 1.0f, new Vector3(3f, 1f, 3f), new Vector3(40f, 1f, 40f), Palette.CrouchEnergy, Palette.CrouchEnergy.WithAlpha(0f), looping, ease: 2f);
         w.delay = 0.1f;
-        for (int i = 0; i < 14; i++)
+        Particles(scene, "Motes", root.Transform, Vector3.Zero, looping, 1.9f, p =>
         {
-            var dir = Scatter(i + 41, 14, -0.2f, 0.3f);
-            var mote = Piece(scene, "Mote" + i, root, Primitives.Cube, Palette.CrouchEnergy, dir * 1.5f);
-            var e = Animate(mote, 1.2f + 0.04f * i, new Vector3(0.3f), new Vector3(0.05f), Palette.FlashWhite, Palette.CrouchEnergy.WithAlpha(0f), looping);
-            e.velocity = dir * 10f + new Vector3(0, 3f, 0);
-            e.drag = 1.5f;
-            e.spin = new Vector3(200f, 300f, 0);
-            e.delay = 0.05f;
-        }
+            p.burstCount = 30;
+            p.radius = 1.5f;
+            p.startLifetime = 1.3f;
+            p.lifetimeVariation = 0.3f;
+            p.startSpeed = 9f;
+            p.startSize = 0.45f;
+            p.sizeOverLifetime = 0.2f;
+            p.startColor = Palette.FlashWhite;
+            p.endColor = Palette.CrouchEnergy.WithAlpha(0f);
+            p.drag = 1.5f;
+            p.gravityModifier = -0.3f;
+            p.particleShape = BillboardShape.Flare;
+            p.blend = EffectBlend.Additive;
+        });
         return root;
     }
 
     /// <summary>A spray of hot sparks that fall; <paramref name="looping"/> keeps it spitting (a broken machine).</summary>
     public static GameObject Sparks(Scene scene, Transform? parent = null, bool looping = false)
     {
-        var root = EffectRoot(scene, "Sparks", parent, 0.8f, looping);
-        for (int i = 0; i < 12; i++)
+        var root = EffectRoot(scene, "Sparks", parent, 0.9f, looping);
+        Particles(scene, "Spray", root.Transform, Vector3.Zero, looping, 0.9f, p =>
         {
-            var dir = Scatter(i + 61, 12, 0.1f, 1f);
-            var spark = Piece(scene, "Spark" + i, root, Primitives.Cube, Palette.Spark, Vector3.Zero);
-            var e = Animate(spark, 0.45f + 0.03f * i, new Vector3(0.07f, 0.07f, 0.3f), new Vector3(0.04f, 0.04f, 0.1f), Palette.FlashWhite, Palette.FireOrange.WithAlpha(0f), looping);
-            e.velocity = dir * (5f + i % 4);
-            e.gravity = 16f;
-            e.delay = looping ? 0.06f * i : 0f;
-            spark.Transform.LocalRotation = MathUtil.LookRotation(dir);
-        }
-        var glow = Piece(scene, "Glow", root, Primitives.Sphere, Palette.Spark, Vector3.Zero);
-        Animate(glow, 0.2f, new Vector3(0.5f), new Vector3(0.2f), Palette.FlashYellow.WithAlpha(0.9f), Palette.Spark.WithAlpha(0f), looping);
+            SparkSettings(p, looping ? 6 : 16, 6f);
+            p.rateOverTime = looping ? 24f : 0f;
+        });
+        var glow = Glow(scene, "Glow", root.Transform, Vector3.Zero, BillboardShape.Flare, Palette.Spark);
+        Animate(glow, 0.2f, new Vector3(0.9f), new Vector3(0.4f), Palette.FlashYellow, Palette.Spark.WithAlpha(0f), looping);
         return root;
+    }
+
+    private static void SparkSettings(ParticleSystem p, int burst, float speed)
+    {
+        p.burstCount = burst;
+        p.startLifetime = 0.5f;
+        p.lifetimeVariation = 0.4f;
+        p.startSpeed = speed;
+        p.speedVariation = 0.4f;
+        p.startSize = 0.16f;
+        p.sizeOverLifetime = 0.3f;
+        p.startColor = Palette.FlashWhite;
+        p.endColor = Palette.FireOrange.WithAlpha(0f);
+        p.gravityModifier = 1.6f;
+        p.particleShape = BillboardShape.Flare;
+        p.blend = EffectBlend.Additive;
     }
 
     // ---- Pieces -------------------------------------------------------------------------------------
@@ -194,11 +228,39 @@ public static partial class Effects
         return root;
     }
 
-    private static GameObject Piece(Scene scene, string name, GameObject root, Mesh mesh, Color colour, Vector3 position, Vector3 euler = default, bool transparent = true) =>
-        Piece(scene, name, root.Transform, mesh, colour, position, euler, transparent);
-
+    /// <summary>A mesh piece with an unlit effect material (or a glowing solid one when not transparent).</summary>
     private static GameObject Piece(Scene scene, string name, Transform parent, Mesh mesh, Color colour, Vector3 position, Vector3 euler = default, bool transparent = true) =>
         Part(scene, name, parent, mesh, transparent ? Materials.Effect(colour) : Materials.Glow(colour), position, Vector3.One, euler, castShadows: false);
+
+    /// <summary>A camera-facing glow; its size follows the object's scale.</summary>
+    private static GameObject Glow(Scene scene, string name, Transform parent, Vector3 position, BillboardShape shape, Color colour, EffectBlend blend = EffectBlend.Additive)
+    {
+        var go = Pivot(scene, name, parent, position);
+        go.AddComponent<BillboardRenderer>(b =>
+        {
+            b.shape = shape;
+            b.color = colour;
+            b.size = 1f;
+            b.blend = blend;
+        });
+        return go;
+    }
+
+    /// <summary>A particle system that plays one burst (or loops every <paramref name="cycle"/> seconds when <paramref name="looping"/>).</summary>
+    private static ParticleSystem Particles(Scene scene, string name, Transform parent, Vector3 position, bool looping, float cycle, Action<ParticleSystem> configure)
+    {
+        var go = Pivot(scene, name, parent, position);
+        ParticleSystem? made = null;
+        go.AddComponent<ParticleSystem>(p =>
+        {
+            p.looping = looping;
+            p.duration = cycle;
+            p.rateOverTime = 0f;
+            configure(p);
+            made = p;
+        });
+        return made!;
+    }
 
     private static EffectLifetime Animate(GameObject piece, float duration, Vector3 fromScale, Vector3 toScale, Color fromColour, Color toColour, bool looping, float ease = 1f)
     {

@@ -61,7 +61,7 @@ public class ModelTests
         var sparks = root.Transform.GetChild(0).GameObject;
         Assert.Equal(Models.SparkEffectTag, sparks.Tag);
         Assert.False(sparks.ActiveSelf);
-        Assert.NotEmpty(sparks.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        Assert.NotEmpty(sparks.GetComponentsInChildren<ParticleSystem>(includeInactive: true));
     }
 
     [Theory]
@@ -115,7 +115,8 @@ public class ModelTests
         var (_, root) = Build(entry);
         foreach (var t in Walk(root.Transform))
         {
-            if (t.ChildCount > 0 || t.GameObject.GetComponent<MeshRenderer>() is not null)
+            if (t.ChildCount > 0 || t.GameObject.GetComponent<MeshRenderer>() is not null
+                || t.GameObject.GetComponent<BillboardRenderer>() is not null || t.GameObject.GetComponent<ParticleSystem>() is not null)
             {
                 continue;
             }
