@@ -18,6 +18,8 @@ public sealed class TrailRenderer : Component
     private readonly TrailPoint[] _points = new TrailPoint[MaxPoints];
     private int _first;
     private int _count;
+    private Vector3 _lastLaid;
+    private bool _hasLaid;
 
     /// <summary>Seconds a point lives.</summary>
     public float time = 0.4f;
@@ -56,6 +58,7 @@ public sealed class TrailRenderer : Component
     {
         _first = 0;
         _count = 0;
+        _hasLaid = false;
     }
 
     protected override void OnEnable() => Clear();
@@ -73,14 +76,13 @@ public sealed class TrailRenderer : Component
             return;
         }
         var position = transform.Position;
-        if (_count > 0)
+        // Measured from the last point laid, even once it has faded, so an object at rest leaves no trail.
+        if (_hasLaid && Vector3.DistanceSquared(_lastLaid, position) < minVertexDistance * minVertexDistance)
         {
-            var last = _points[(_first + _count - 1) % MaxPoints];
-            if (Vector3.DistanceSquared(last.Position, position) < minVertexDistance * minVertexDistance)
-            {
-                return;
-            }
+            return;
         }
+        _lastLaid = position;
+        _hasLaid = true;
         if (_count == MaxPoints)
         {
             _first = (_first + 1) % MaxPoints;
