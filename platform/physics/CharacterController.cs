@@ -24,6 +24,7 @@ public sealed class CharacterController : Collider
     private const int DepenetrationPasses = 3;
     private const float MinMoveDistance = 1e-5f;
     private const float CeilingNormalY = -0.5f;
+    private const float StepProbeInset = 0.02f;
 
     private readonly List<RigidBodyShape> _overlaps = [];
     private float _radius = 0.5f;
@@ -209,7 +210,11 @@ public sealed class CharacterController : Collider
         }
         bool grounded = false;
         var lifted = Slide(world, pos + Vector3.UnitY * up, horizontal, vertical: false, cosSlope, ref flags, ref grounded, out _);
-        if (!Sweep(world, lifted, -Vector3.UnitY, up + 2f * SkinWidth, out float down, out var normal) || normal.Y < cosSlope)
+        if (!Sweep(world, lifted, -Vector3.UnitY, up + 2f * SkinWidth, out float down, out var normal, out var point))
+        {
+            return false;
+        }
+        if (normal.Y < cosSlope && !IsStepTop(world, point, horizontal, up, cosSlope))
         {
             return false;
         }
@@ -294,15 +299,20 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Sweeps the capsule; <paramref name="normal"/> is the surface normal facing it, zero when it starts inside.</summary>
-    private bool Sweep(PhysicsWorld world, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal)
+    private bool Sweep(PhysicsWorld world, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal) =>
+        Sweep(world, pos, dir, distance, out hitDistance, out normal, out _);
+
+    private bool Sweep(PhysicsWorld world, Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Vector3 point)
     {
         hitDistance = 0f;
         normal = Vector3.Zero;
+        point = Vector3.Zero;
         if (!world.SweepCapsule(this, _radius, HalfLength, pos, dir, distance, out var hit, out var towardHit))
         {
             return false;
         }
         hitDistance = hit.Distance;
+        point = hit.Point;
         float len = towardHit.Length();
         normal = len > 1e-6f ? -towardHit / len : Vector3.Zero;
         return true;
@@ -340,6 +350,15 @@ public sealed class CharacterController : Collider
             }
         }
         return pos;
+    }
+
+    /// <summary>Landing on an edge gives a slanted normal; the step counts when the surface just past the edge is ground.</summary>
+    private bool IsStepTop(PhysicsWorld world, Vector3 edge, Vector3 horizontal, float up, float cosSlope)
+    {
+        var inward = Vector3.Normalize(horizontal) * StepProbeInset;
+        var from = edge + inward + Vector3.UnitY * up;
+        return world.RaycastCore(from, -Vector3.UnitY, up + StepProbeInset, out var top, Physics.AllLayers, includeTriggers: false, transform)
+            && top.Normal.Y >= cosSlope && world.CanTouch(this, top.Collider);
     }
 
     private static float Horizontal(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Ironshift.Platform.Physics;
 
@@ -132,6 +133,11 @@ public sealed partial class PhysicsWorld
         var shapeB = (RigidBodyShape)proxyB;
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
+        // Two colliders that never move never meet: a trigger needs a body or a moved collider on one side.
+        if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static)
+        {
+            return false;
+        }
         if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
         {
             MarkTrigger(a, b);
