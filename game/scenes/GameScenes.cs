@@ -24,6 +24,7 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.AddScene(Placeholder, PlaceholderScene.Build);
+        engine.AddScene(GamePlay, GamePlayScene.Build);
     }
 
     /// <summary>The scene a plain start opens.</summary>

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Ironshift.Game.Content;
+using Ironshift.Game.Level;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Input;
+using Ironshift.Platform.UI;
+
+namespace Ironshift.Game.Scenes;
+
+public static partial class GamePlayScene
+{
+    // A phone game's HUD on the 1280x720 canvas: movement on the left, attacks on the right, bars along the top.
+    private const float FireSize = 150f;
+    private const float PowerSize = 84f;
+    private const float SmallButton = 76f;
+    private const float PowerArcRadius = 175f;
+    private const float JoystickSize = 220f;
+    private const float KnobSize = 96f;
+    private static readonly Vector2 FireCentre = new(-115f, -115f);
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+    private static readonly Vector2 TopCentre = new(0.5f, 0f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Vector2 BottomLeft = new(0f, 1f);
+    private static readonly Vector2 BottomRight = Vector2.One;
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    /// <summary>The power buttons by power number: the key "RobPower" + i unlocks button i.</summary>
+    public static readonly string[] PowerButtonNames = ["Whack", "Crouching", "Kick", "Stomp"];
+
+    private sealed class Hud
+    {
+        public required GameObject Controller, PlayCanvas, HudCanvas, CarCanvas, MenuCanvas;
+        public required GameObject Bars, GeneralUI, RewardText, Skip, PlayerControls, RobotControls, BeastControls, JoystickArea, Joystick;
+        public required Slider TimeBar, Health, LevelPoints, Experience, PowerBar;
+        public required Text GainedPoints, TotalPoints;
+        public required Image Warning;
+        public required GameObject[] PowerButtons, UnlockImages;
+        public required Image[] FormIndicators;
+        public required GameObject Pause, Loading, Win, Lose, Next;
+        public readonly Dictionary<string, List<Button>> Buttons = new(StringComparer.Ordinal);
+    }
+
+    private static Hud BuildHud(Scene scene)
+    {
+        var buttons = new Dictionary<string, List<Button>>(StringComparer.Ordinal);
+        Button Press(string name, Transform parent, Vector2 anchor, Vector2 centre, float size, string label, Color colour)
+        {
+            var b = RoundButton(scene, name, parent, anchor, centre, size, label, colour);
+            if (!buttons.TryGetValue(name, out var list))
+            {
+                buttons[name] = list = [];
+            }
+            list.Add(b);
+            return b;
+        }
+
+        // Canvas 0: the play controls. Its children keep this order: the form switch shows child 3 again.
+        var play = CanvasObject(scene, "PlayCanvas", 0);
+        var playerControls = Stretched(scene, "PlayerControls", play.Transform);
+        var robotControls = Stretched(scene, "RobotControls", playerControls.Transform);
+        Press("Fire", robotControls.Transform, BottomRight, FireCentre, FireSize, "FIRE", Palette.ShooterRed);
+        Press("FireMissile", robotControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "MISSILE", Palette.UiButton);
+        var powers = new GameObject[PowerButtonNames.Length];
+        for (int i = 0; i < powers.Length; i++)
+        {
+            float angle = (10f + 30f * i) * MathUtil.Deg2Rad;
+            var centre = FireCentre - new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * PowerArcRadius;
+            var button = Press(PowerButtonNames[i], robotControls.Transform, BottomRight, centre, PowerSize, PowerButtonNames[i].ToUpperInvariant(), Palette.UiButton);
+            // Locked until its level unlocks it; the UI opens it at start.
+            button.interactable = false;
+            button.GetComponent<Image>()!.raycastTarget = false;
+            var marker = Centred(scene, "NewPowerMarker", button.transform, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(26f, 26f), Palette.UiStar, HudSprites.Circle);
+            marker.GetComponent<Image>()!.raycastTarget = false;
+            marker.SetActive(false);
+            powers[i] = button.gameObject;
+        }
+        Press("ToBeast", robotControls.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "BEAST", Palette.GunnerOlive);
+        Press("ToCar", robotControls.Transform, TopRight, new Vector2(-50f, 280f), SmallButton, "CAR", Palette.HeroBlue);
+
+        var beastControls = Stretched(scene, "BeastControls", playerControls.Transform);
+        Press("Attack", beastControls.Transform, BottomRight, FireCentre, FireSize, "LUNGE", Palette.ShooterRed);
+        Press("LeftPunch", beastControls.Transform, BottomRight, new Vector2(-287f, -145f), PowerSize + 8f, "LEFT", Palette.UiButton);
+        Press("RightPunch", beastControls.Transform, BottomRight, new Vector2(-175f, -279f), PowerSize + 8f, "RIGHT", Palette.UiButton);
+        Press("FireBullet1", beastControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "GUNS", Palette.UiButton);
+        Press("ToRobot", beastControls.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "ROBOT", Palette.HeroBlue);
+        beastControls.SetActive(false);
+
+        // The joystick area holds the stick as its child 0; switching the stick's image off puts it to sleep.
+        var joystickArea = Centred(scene, "JoystickArea", play.Transform, BottomLeft, new Vector2(150f, -150f), new Vector2(JoystickSize));
+        var joystick = Stretched(scene, "Joystick", joystickArea.Transform, Palette.UiIcon with { A = 0.35f }, HudSprites.Ring);
+        var knob = Centred(scene, "Stick", joystick.Transform, Middle, Vector2.Zero, new Vector2(KnobSize), Palette.UiIcon with { A = 0.7f }, HudSprites.Circle);
+        knob.GetComponent<Image>()!.raycastTarget = false;
+        joystick.AddComponent<Joystick>(j => j.handle = knob);
+
+        var forms = Centred(scene, "FormIndicators", play.Transform, TopLeft, new Vector2(92f, 136f), new Vector2(150f, 48f));
+        var indicators = new Image[3];
+        string[] formNames = ["RobotForm", "BeastForm", "CarForm"];
+        Color[] formColours = [Palette.HeroBlue, Palette.GunnerOlive, Palette.HeroOrange];
+        for (int i = 0; i < indicators.Length; i++)
+        {
+            var f = Centred(scene, formNames[i], forms.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(44f), formColours[i], HudSprites.Circle);
+            Label(scene, f.Transform, formNames[i][..1], 24);
+            indicators[i] = f.GetComponent<Image>()!;
+            indicators[i].raycastTarget = false;
+            f.SetActive(i == 0);
+        }
+
+        var notices = Stretched(scene, "PowerNotices", play.Transform);
+        var unlockImages = new GameObject[PowerButtonNames.Length];
+        for (int i = 0; i < unlockImages.Length; i++)
+        {
+            var notice = Centred(scene, $"NewPower{i}", notices.Transform, Middle, new Vector2(0f, -150f), new Vector2(480f, 86f), Palette.UiPanel);
+            notice.GetComponent<Image>()!.raycastTarget = false;
+            Label(scene, notice.Transform, $"NEW POWER: {PowerButtonNames[i].ToUpperInvariant()}", 36, Palette.UiStar);
+            notice.SetActive(false);
+            unlockImages[i] = notice;
+        }
+
+        // Canvas 1: the bars and the general UI.
+        var hud = CanvasObject(scene, "HudCanvas", 1);
+        var bars = Stretched(scene, "Bars", hud.Transform);
+        var time = Bar(scene, "TimeBar", bars.Transform, TopCentre, new Vector2(0f, 30f), new Vector2(380f, 22f), Palette.UiTime);
+        Caption(scene, bars.Transform, TopCentre, new Vector2(-240f, 30f), "TIME");
+        var points = Bar(scene, "LevelPoints", bars.Transform, TopLeft, new Vector2(190f, 76f), new Vector2(300f, 18f), Palette.UiPoints);
+        var gained = Caption(scene, bars.Transform, TopLeft, new Vector2(390f, 76f), "0", TextAlignment.MiddleRight);
+        Caption(scene, bars.Transform, TopLeft, new Vector2(432f, 76f), "/");
+        var total = Caption(scene, bars.Transform, TopLeft, new Vector2(474f, 76f), "0", TextAlignment.MiddleLeft);
+        gained.gameObject.Name = "GainedPTS";
+        total.gameObject.Name = "TotalPTS";
+        var xp = Bar(scene, "XP", bars.Transform, TopRight, new Vector2(-170f, 28f), new Vector2(260f, 14f), Palette.UiExperience);
+        Caption(scene, bars.Transform, TopRight, new Vector2(-330f, 28f), "XP");
+        var power = Bar(scene, "PowerBar", bars.Transform, TopRight, new Vector2(-170f, 54f), new Vector2(260f, 14f), Palette.UiAccent);
+        Caption(scene, bars.Transform, TopRight, new Vector2(-340f, 54f), "POWER");
+
+        var general = Stretched(scene, "GeneralUI", hud.Transform);
+        var health = Bar(scene, "HealthSlider", general.Transform, TopLeft, new Vector2(190f, 32f), new Vector2(300f, 26f), Palette.UiHealth);
+        health.maxValue = PlayerHealth;
+        health.value = PlayerHealth;
+        Label(scene, health.transform, "HEALTH", 18);
+        Press("Pause", general.Transform, TopRight, new Vector2(-50f, 112f), 64f, "II", Palette.UiButton);
+
+        var warning = Stretched(scene, "Warning", hud.Transform, Color.White, HudSprites.Vignette);
+        var warningImage = warning.GetComponent<Image>()!;
+        warningImage.raycastTarget = false;
+        warning.SetActive(false);
+
+        var reward = Centred(scene, "RewardText", hud.Transform, TopCentre, new Vector2(0f, 124f), new Vector2(320f, 60f));
+        var rewardText = Label(scene, reward.Transform, "+ 0", 44, Palette.UiStar);
+        rewardText.gameObject.Name = "RewardAmount";
+        reward.SetActive(false);
+
+        var skip = Press("skip", hud.Transform, BottomRight, new Vector2(-90f, -40f), 60f, "SKIP", Palette.UiButton).gameObject;
+        skip.SetActive(false);
+
+        // The car form's own controls.
+        var car = CanvasObject(scene, "CarCanvas", 0);
+        Press("Fire", car.Transform, BottomRight, FireCentre, FireSize, "FIRE", Palette.ShooterRed);
+        Press("ToRobot", car.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "ROBOT", Palette.HeroBlue);
+
+        // Canvas 2: the panels, over everything; each covers the screen so nothing under it takes a touch.
+        var menu = CanvasObject(scene, "MenuCanvas", 10);
+        var pausePanel = Dialog(scene, menu.Transform, "PauseDialouge", "PAUSED");
+        Press("Resume", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -40f), 0f, "RESUME", Palette.HeroBlue);
+        Press("Restart", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 40f), 0f, "RESTART", Palette.UiButton);
+        Press("Menu", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 120f), 0f, "MENU", Palette.UiButton);
+
+        var loading = Stretched(scene, "LoadingDialouge", menu.Transform, Palette.UiPanel with { A = 1f });
+        loading.AddComponent<Panel>();
+        Caption(scene, loading.Transform, Middle, new Vector2(0f, -40f), "LOADING", TextAlignment.MiddleCenter, 40);
+        var loadingBar = Centred(scene, "LoadingBar", loading.Transform, Middle, new Vector2(0f, 30f), new Vector2(420f, 18f), Palette.UiBarBack);
+        var loadingFill = Stretched(scene, "LoadingFill", loadingBar.Transform, Palette.UiTime);
+        loadingFill.GetComponent<Image>()!.fillMethod = FillMethod.Horizontal;
+        loadingFill.AddComponent<Filler>();
+
+        var win = Dialog(scene, menu.Transform, "WinDialouge", "LEVEL COMPLETE");
+        var next = Press("NextLevel", win.Transform.GetChild(0), Middle, new Vector2(0f, -40f), 0f, "NEXT LEVEL", Palette.HeroBlue).gameObject;
+        Press("Restart", win.Transform.GetChild(0), Middle, new Vector2(0f, 40f), 0f, "RESTART", Palette.UiButton);
+        Press("Menu", win.Transform.GetChild(0), Middle, new Vector2(0f, 120f), 0f, "MENU", Palette.UiButton);
+
+        var lose = Dialog(scene, menu.Transform, "LoseDialouge", "LEVEL FAILED");
+        Press("Restart", lose.Transform.GetChild(0), Middle, new Vector2(0f, -10f), 0f, "RESTART", Palette.HeroBlue);
+        Press("Menu", lose.Transform.GetChild(0), Middle, new Vector2(0f, 70f), 0f, "MENU", Palette.UiButton);
+        foreach (var panel in new[] { pausePanel, loading, win, lose })
+        {
+            panel.SetActive(false);
+        }
+
+        var result = new Hud
+        {
+            Controller = scene.CreateObject("UIManager"),
+            PlayCanvas = play, HudCanvas = hud, CarCanvas = car, MenuCanvas = menu,
+            Bars = bars, GeneralUI = general, RewardText = reward, Skip = skip,
+            PlayerControls = playerControls, RobotControls = robotControls, BeastControls = beastControls, JoystickArea = joystickArea, Joystick = joystick,
+            TimeBar = time, Health = health, LevelPoints = points, Experience = xp, PowerBar = power,
+            GainedPoints = gained, TotalPoints = total,
+            Warning = warningImage,
+            PowerButtons = powers, UnlockImages = unlockImages, FormIndicators = indicators,
+            Pause = pausePanel, Loading = loading, Win = win, Lose = lose, Next = next,
+        };
+        foreach (var (name, list) in buttons)
+        {
+            result.Buttons[name] = list;
+        }
+        return result;
+    }
+
+    /// <summary>Binds the buttons to the operations they are named after. The form switches go through the level
+    /// controller with their transformation numbers; the attack buttons belong to the forms and are bound with them.</summary>
+    private static void BindHud(Hud hud, GameManager gm, UIManager ui)
+    {
+        foreach (string operation in new[] { "Pause", "Resume", "Restart", "Menu", "NextLevel" })
+        {
+            foreach (var b in hud.Buttons[operation])
+            {
+                b.AddClickCall(ui, operation);
+            }
+        }
+        foreach (var b in hud.Buttons["skip"])
+        {
+            b.AddClickCall(ui, "Skip_Logic");
+        }
+        const string Switch = "Transformation";
+        hud.Buttons["ToBeast"][0].AddClickCall(gm, Switch, 0);
+        hud.Buttons["ToCar"][0].AddClickCall(gm, Switch, 2);
+        // The beast's "ToRobot" is made before the car's.
+        hud.Buttons["ToRobot"][0].AddClickCall(gm, Switch, 1);
+        hud.Buttons["ToRobot"][1].AddClickCall(gm, Switch, 3);
+    }
+
+    private static GameObject CanvasObject(Scene scene, string name, int order)
+    {
+        var go = scene.CreateObject(name);
+        go.AddComponent<Canvas>(c => c.sortOrder = order);
+        return go;
+    }
+
+    private static GameObject Stretched(Scene scene, string name, Transform parent, Color? colour = null, Sprite? sprite = null)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        if (colour is { } c)
+        {
+            go.AddComponent<Image>(i => { i.color = c; i.sprite = sprite; });
+        }
+        return go;
+    }
+
+    /// <summary>A widget whose centre sits <paramref name="centre"/> from the <paramref name="anchor"/> point of its parent (y down).</summary>
+    private static GameObject Centred(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 centre, Vector2 size, Color? colour = null, Sprite? sprite = null)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, centre + (anchor - Middle) * size, size);
+        if (colour is { } c)
+        {
+            go.AddComponent<Image>(i => { i.color = c; i.sprite = sprite; });
+        }
+        return go;
+    }
+
+    /// <summary>A round button (a wide one when <paramref name="size"/> is 0) with a label, named after what it does.</summary>
+    private static Button RoundButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 centre, float size, string label, Color colour)
+    {
+        bool wide = size <= 0f;
+        var dims = wide ? new Vector2(280f, 64f) : new Vector2(size);
+        var go = Centred(scene, name, parent, anchor, centre, dims, colour, wide ? null : HudSprites.Circle);
+        Label(scene, go.Transform, label, wide ? 30 : Math.Clamp((int)(size * 0.22f), 16, 34));
+        return go.AddComponent<Button>();
+    }
+
+    private static Text Label(Scene scene, Transform parent, string text, int fontSize, Color? colour = null)
+    {
+        var go = scene.CreateObject("Label", parent);
+        go.AddComponent<RectTransform>().Stretch();
+        return go.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = fontSize;
+            t.bold = true;
+            t.outline = true;
+            t.color = colour ?? Palette.UiIcon;
+        });
+    }
+
+    private static Text Caption(Scene scene, Transform parent, Vector2 anchor, Vector2 centre, string text,
+        TextAlignment alignment = TextAlignment.MiddleCenter, int fontSize = 22)
+    {
+        var go = Centred(scene, "Caption", parent, anchor, centre, new Vector2(80f, 30f));
+        return go.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = fontSize;
+            t.bold = true;
+            t.outline = true;
+            t.alignment = alignment;
+            t.color = Palette.UiIcon;
+        });
+    }
+
+    /// <summary>A display bar: a dark back, a fill the slider sizes, no touches.</summary>
+    private static Slider Bar(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 centre, Vector2 size, Color fill)
+    {
+        var back = Centred(scene, name, parent, anchor, centre, size, Palette.UiBarBack);
+        back.GetComponent<Image>()!.raycastTarget = false;
+        var area = Stretched(scene, "Fill", back.Transform, fill);
+        area.GetComponent<Image>()!.raycastTarget = false;
+        return back.AddComponent<Slider>(s => s.fillRect = area.GetComponent<RectTransform>());
+    }
+
+    /// <summary>A panel over the whole screen with a box in the middle (child 0) holding a title and the buttons.</summary>
+    private static GameObject Dialog(Scene scene, Transform parent, string name, string title)
+    {
+        var panel = Stretched(scene, name, parent, new Color(0f, 0f, 0f, 0.55f));
+        panel.AddComponent<Panel>();
+        var box = Centred(scene, "Box", panel.Transform, Middle, new Vector2(0f, 20f), new Vector2(440f, 400f), Palette.UiPanel);
+        Caption(scene, box.Transform, TopCentre, new Vector2(0f, 50f), title, TextAlignment.MiddleCenter, 40).GetComponent<RectTransform>()!.sizeDelta = new Vector2(400f, 50f);
+        return panel;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Ironshift.Game.Content;
+using Ironshift.Game.Level;
+using Ironshift.Game.Player;
+using Ironshift.Platform.Audio;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Rendering;
+using Ironshift.Platform.UI;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>
+/// The level scene: a city of streets and blocks to fight in, the twenty level objects with their limits and
+/// looks, start and spawn points, the player's three forms, the follow camera and the in-level UI, all wired to
+/// the level controller and the UI controller. The data is checked when the scene is built, so a wrong scene
+/// fails at load naming what is wrong.
+/// </summary>
+/// <remarks>Split by part of the scene: the city, the levels, the player and enemies, the HUD.</remarks>
+public static partial class GamePlayScene
+{
+    /// <summary>Enemies the first wave places, and the cap below which a dead one is replaced.</summary>
+    public const int AlwaysActiveEnemies = 6;
+
+    public const float PlayerHealth = 100f;
+
+    // The follow camera keeps behind and above the robot and the beast.
+    private const float CameraDistance = 9f;
+    private const float CameraHeight = 4.5f;
+    private const float CameraRotationDamping = 3f;
+    private const float CameraHeightDamping = 2f;
+
+    /// <summary>Builds every object of the scene; throws (naming the faults) when its level data is wrong.</summary>
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        RenderSettings.Of(scene);
+        UISystem.Of(scene);
+
+        var city = BuildCity(scene);
+        var forms = BuildForms(scene, city);
+        var cameras = BuildCameras(scene, forms);
+        var levels = BuildLevels(scene, city, cameras);
+        var hud = BuildHud(scene);
+
+        var timer = scene.CreateObject("LevelTimer").AddComponent<Level.Timer>(t => t.timeSlider = hud.TimeBar);
+        var controller = scene.CreateObject("GameManager");
+        var resultSound = controller.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var gm = controller.AddComponent<GameManager>(g =>
+        {
+            g.roadCollider = city.RoadCollider;
+            g.transformation = TransformationTemplate();
+            g.bars = hud.Bars;
+            g.joyStick = hud.JoystickArea;
+            g.canvas = [hud.PlayCanvas, hud.HudCanvas];
+            g.generalUI = hud.GeneralUI.Transform;
+            g.carCanvas = hud.CarCanvas;
+            g.carCamera = cameras.Car;
+            g.mainCamera = cameras.Main;
+            g.warning = hud.Warning;
+            g.robotPlayer = forms.Robot;
+            g.crocPlayer = forms.Beast;
+            g.carPlayer = forms.Car;
+            g.blast = BlastTemplate();
+            g.Levels = levels.Root;
+            g.playerPosition = city.PlayerPosition;
+            g.totalXP = levels.TotalPoints;
+            g.HealthSlider = hud.Health;
+            g.playerHealth = PlayerHealth;
+            g.alwaysActiveEnemies = AlwaysActiveEnemies;
+            g.spawnEnemyQty = AlwaysActiveEnemies;
+            g.spawnPoints = city.SpawnPoints.Transform;
+            g.enemies = EnemyTemplates();
+            g.enemyCounter = g.enemies.Length;
+            g.timerRef = timer;
+            g.myAudio = resultSound;
+            g.civilians = CiviliansTemplate(city);
+        });
+        var ui = hud.Controller.AddComponent<UIManager>(u =>
+        {
+            u.playerControls = hud.PlayerControls;
+            u.Controls = [hud.RobotControls, hud.BeastControls];
+            u.joyStick = hud.Joystick;
+            u.PauseDialouge = hud.Pause;
+            u.LoadingDialouge = hud.Loading;
+            u.WinDialouge = hud.Win;
+            u.LoseDialouge = hud.Lose;
+            u.Next = hud.Next;
+            u.unlockImages = hud.UnlockImages;
+            u.powerButtons = hud.PowerButtons;
+            u.dummy = hud.FormIndicators;
+            u.lockImage = [.. hud.PowerButtons.Select(_ => HudSprites.Lock)];
+            u.levelPoints = hud.LevelPoints;
+            u.XP = hud.Experience;
+            u.powerBar = hud.PowerBar;
+            u.inGameRewardTxt = hud.RewardText;
+            u.skipButton = hud.Skip;
+            u.gainedPTS = hud.GainedPoints;
+            u.totalPTS = hud.TotalPoints;
+            u.players = [forms.Robot, forms.Beast, forms.Car];
+        });
+        BindHud(hud, gm, ui);
+        LevelSceneCheck.Validate(scene);
+    }
+
+    private sealed record Cameras(GameObject Main, GameObject Car, Camera[] Sky);
+
+    private static Cameras BuildCameras(Scene scene, Forms forms)
+    {
+        var main = scene.CreateObject("Main Camera");
+        main.Tag = Camera.MainCameraTag;
+        var mainCamera = main.AddComponent<Camera>();
+        var robotTarget = forms.Robot.Transform.GetChild(Models.RobotChildren.CameraTarget);
+        main.Transform.Position = forms.Robot.Transform.Position + new Vector3(0, CameraHeight + 1f, -CameraDistance);
+        main.Transform.LookAt(robotTarget.Position);
+        main.AddComponent<SmoothFollow>(f =>
+        {
+            f.target = robotTarget;
+            f.distance = CameraDistance;
+            f.height = CameraHeight;
+            f.rotationDamping = CameraRotationDamping;
+            f.heightDamping = CameraHeightDamping;
+        });
+        main.AddComponent<ShakeObject>();
+        main.AddComponent<CameraInfo>(i => i.currentRenderPath = RenderingPath.Forward);
+
+        // The car form drives with its own camera, which only the scene points at the car.
+        var car = scene.CreateObject("CarCamera");
+        var carCamera = car.AddComponent<Camera>();
+        car.AddComponent<SmoothFolllow>(f =>
+        {
+            f.target = forms.Car.Transform.GetChild(0);
+            f.distance = CameraDistance + 2f;
+            f.height = CameraHeight - 1f;
+            f.rotationDamping = CameraRotationDamping + 1f;
+            f.heightDamping = CameraHeightDamping + 1f;
+        });
+        return new Cameras(main, car, [mainCamera, carCamera]);
+    }
+}
