@@ -217,24 +217,35 @@ public sealed partial class UISystem : ISceneSystem
         }
         var rect = map.Apply(local);
         bool masks = false;
+        bool stick = false;
+        Graphic? own = null;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsAlive || !c.enabled)
+            if (!c.IsAlive)
             {
                 continue;
             }
             if (c is Graphic g)
             {
-                _drawList.Add(new UIDrawItem(g, rect, g.DrawColor, clip, clipped, canvas, scale));
+                own ??= g;
+                if (g.enabled)
+                {
+                    _drawList.Add(new UIDrawItem(g, rect, g.DrawColor, clip, clipped, canvas, scale));
+                }
             }
-            else if (c is RectMask)
+            if (!c.enabled)
+            {
+                continue;
+            }
+            if (c is RectMask)
             {
                 masks = true;
             }
-            else if (c is Joystick stick)
+            else if (c is Joystick joystick)
             {
-                PlaceJoystick(stick, rect);
+                stick = true;
+                PlaceJoystick(joystick, rect);
             }
             if (c is IUILayoutReceiver receiver)
             {
@@ -253,8 +264,9 @@ public sealed partial class UISystem : ISceneSystem
             clip = clipped ? clip.Intersect(rect) : rect;
             clipped = true;
         }
-        if (IsDormantJoystick(go))
+        if (stick && own is not null && !own.enabled)
         {
+            // A stick with its image off is hidden whole (see IsDormantJoystick).
             return;
         }
         var children = go.Transform.Children;
