@@ -1,0 +1,219 @@
+using System.Numerics;
+using Ironshift.Game.Level;
+using Ironshift.Platform.Animation;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Physics;
+using Ironshift.Platform.UI;
+
+namespace Ironshift.Game.Actors;
+
+/// <summary>
+/// The ground gunner: it faces the player whenever the player is within range and fires a volley, one bullet
+/// per muzzle, at a fixed rate. It moves only as fast as its animation's "WalkSpeed" asks. When destroyed it may
+/// light its sparks and fall apart into its loose pieces.
+/// </summary>
+public sealed class EnemyFireGrounded : Component
+{
+    public const string FireBool = "Fire";
+    public const string ShootBool = "Shoot";
+    public const string DeadTrigger = "Dead";
+    public const string WalkSpeedFloat = "WalkSpeed";
+    public const string SparkEffectTag = "SparkEffect";
+
+    /// <summary>Seconds after start at which the shooting pose is dropped once.</summary>
+    public const float StopMovementDelay = 7f;
+
+    /// <summary>Seconds the destroyed gunner stays before it is removed.</summary>
+    public const float RemoveDelay = 2f;
+
+    /// <summary>The bullet fired from each muzzle.</summary>
+    public Template? bullet;
+
+    /// <summary>The form the player controls, found each frame.</summary>
+    public Transform? target;
+
+    /// <summary>The muzzles, fired in this order.</summary>
+    public Transform?[] bulletSpawnLocation = [];
+
+    /// <summary>Seconds between volleys.</summary>
+    public float fireRate;
+
+    /// <summary>Range as a squared distance.</summary>
+    public float maxRange;
+
+    public float enemyHealth;
+
+    /// <summary>The floating health bar's object.</summary>
+    public GameObject? mainCanvas;
+
+    public Slider? healthSlider;
+
+    private Animator? anime;
+    private Vector3 playerPos;
+    private bool dead;
+
+    /// <summary>Keeps the gunner upright when it turns (yaw only).</summary>
+    public bool lockToY = true;
+
+    private bool isInRange;
+    private bool startFire;
+    private bool triggerAnime = true;
+    private double nextFireTime;
+
+    public int destroyPoints;
+
+    private Rigidbody? rb;
+
+    public bool IsDead => dead;
+
+    /// <summary>True while the player was within range in the last frame.</summary>
+    public bool IsInRange => isInRange;
+
+    /// <summary>True from the start of the shooting pose until the player leaves the range.</summary>
+    public bool IsFiring => startFire;
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+        anime = GetComponent<Animator>();
+        Invoke(nameof(StopMovement), StopMovementDelay);
+    }
+
+    protected override void OnAnimatorMove()
+    {
+        // The gunner walks only as fast as its clip asks, straight ahead; the clip's own root motion is not used.
+        if (anime is null)
+        {
+            return;
+        }
+        transform.Position += transform.Forward * (anime.GetFloat(WalkSpeedFloat) * Time.deltaTime);
+    }
+
+    protected override void Update()
+    {
+        if (mainCanvas is not null && target is not null && target.GameObject.IsAlive)
+        {
+            mainCanvas.Transform.LookAt(target.Position);
+        }
+        var player = GameManager.instance?.activePlayer;
+        if (player is null || !player.IsAlive)
+        {
+            return;
+        }
+        target = player.Transform;
+        playerPos = target.Position - transform.Position;
+        if (playerPos.LengthSquared() < maxRange)
+        {
+            anime?.SetBool(FireBool, true);
+            isInRange = true;
+        }
+        else
+        {
+            anime?.SetBool(FireBool, false);
+            isInRange = false;
+            StopAnimation();
+            return;
+        }
+        if (dead)
+        {
+            return;
+        }
+        transform.LookAt(target.Position);
+        if (lockToY)
+        {
+            transform.EulerAngles = new Vector3(0f, transform.EulerAngles.Y, 0f);
+        }
+        var gm = GameManager.instance!;
+        if (!(gm.gameOver && gm.isTransforming) && Time.time > nextFireTime)
+        {
+            nextFireTime = Time.time;
+            FireVolley();
+            nextFireTime += fireRate;
+        }
+        if (triggerAnime)
+        {
+            triggerAnime = false;
+            StartAnimation();
+        }
+    }
+
+    private void FireVolley()
+    {
+        if (bullet is null || target is null)
+        {
+            return;
+        }
+        var aim = target.Position;
+        foreach (var muzzle in bulletSpawnLocation)
+        {
+            if (muzzle is null)
+            {
+                continue;
+            }
+            muzzle.LookAt(aim);
+            Instantiate(bullet, muzzle.Position, muzzle.Rotation);
+        }
+    }
+
+    private void StartAnimation()
+    {
+        startFire = true;
+        anime?.SetBool(ShootBool, true);
+    }
+
+    private void StopAnimation()
+    {
+        startFire = false;
+        triggerAnime = true;
+    }
+
+    private void StopMovement() => anime?.SetBool(ShootBool, false);
+
+    /// <summary>Takes <paramref name="damage"/> health points off and, the first time health reaches 0, reports the
+    /// kill, breaks the gunner apart when it can, and removes it 2 seconds later.</summary>
+    public void ReduceEnemyHealth(float damage)
+    {
+        enemyHealth -= damage;
+        if (healthSlider is not null)
+        {
+            healthSlider.value = enemyHealth;
+        }
+        if (enemyHealth > 0f || dead)
+        {
+            return;
+        }
+        ActorReports.ReportKill(gameObject, destroyPoints);
+        if (transform.ChildCount > 0 && transform.GetChild(0).GameObject.CompareTag(SparkEffectTag))
+        {
+            transform.GetChild(0).GameObject.SetActive(true);
+            Explode();
+            if (anime is not null)
+            {
+                anime.enabled = false;
+            }
+        }
+        dead = true;
+        anime?.SetTrigger(DeadTrigger);
+        mainCanvas?.SetActive(false);
+        transform.SetParent(null);
+        if (rb is not null)
+        {
+            Destroy(rb);
+        }
+        Destroy(gameObject, RemoveDelay);
+    }
+
+    /// <summary>Lets the gunner fall apart: every body in it becomes dynamic and every box collider among its pieces
+    /// comes on.</summary>
+    private void Explode()
+    {
+        foreach (var body in GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            body.isKinematic = false;
+        }
+        foreach (var box in GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        {
+            box.enabled = true;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Ironshift.Game.Level;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.UI;
+
+namespace Ironshift.Game.Actors;
+
+/// <summary>
+/// The robot shooter's health: its bar, its place in the level's live-enemy count and its death. Every hitter
+/// reaches it through <see cref="ReduceEnemyHealth"/>; a robot that has not yet noticed a target shrugs every
+/// hit off.
+/// </summary>
+public sealed class EnemyFireGroundedRobot : Component
+{
+    /// <summary>Height above the robot's feet at which a killing hit's blast appears.</summary>
+    public const float BlastHeight = 3.5f;
+
+    public const string ShootBool = "Shoot";
+    public const string DeadTrigger = "Dead";
+
+    /// <summary>The wreck left where the robot fell.</summary>
+    public Template? destroyedEnemy;
+
+    public float enemyHealth;
+
+    /// <summary>The floating health bar's object, hidden at death.</summary>
+    public GameObject? mainCanvas;
+
+    public Slider? healthSlider;
+
+    /// <summary>Explosion copied above the robot by every hit that leaves it at 0 or below.</summary>
+    public Template? blast;
+
+    private bool dead;
+
+    /// <summary>Points the kill is worth.</summary>
+    public int destroyPoints;
+
+    public EnemyRobotShooter? eRS;
+
+    /// <summary>True once the death has run.</summary>
+    public bool IsDead => dead;
+
+    protected override void OnEnable()
+    {
+        // The spawner caps the level's enemies by this count; the robot joins it whenever it comes into play.
+        if (GameManager.instance is { } gm)
+        {
+            gm.num++;
+        }
+    }
+
+    /// <summary>Shows the current health on the bar; the shooter's once-a-second decision calls it.</summary>
+    public void MyUpdate()
+    {
+        if (healthSlider is not null)
+        {
+            healthSlider.value = enemyHealth;
+        }
+    }
+
+    /// <summary>Takes <paramref name="damage"/> health points off, once the robot has noticed a target, and runs the
+    /// death when health reaches 0. Later hits keep subtracting and each throws a blast, but the death runs once.</summary>
+    public void ReduceEnemyHealth(float damage)
+    {
+        // Until it has noticed something the robot stands outside the fight: nothing hurts it, its own fall included.
+        if (eRS is not null && !eRS.isTarget)
+        {
+            return;
+        }
+        enemyHealth -= damage;
+        MyUpdate();
+        if (enemyHealth > 0f)
+        {
+            return;
+        }
+        if (blast is not null)
+        {
+            Instantiate(blast, transform.Position + new Vector3(0, BlastHeight, 0), Quaternion.Identity);
+        }
+        if (dead)
+        {
+            return;
+        }
+        Die();
+    }
+
+    private void Die()
+    {
+        var robot = gameObject;
+        ActorReports.ReportKill(robot, destroyPoints);
+        mainCanvas?.SetActive(false);
+        transform.SetParent(null);
+        var animator = eRS?.eRM?.animator;
+        if (animator is not null)
+        {
+            animator.SetBool(ShootBool, false);
+            animator.SetTrigger(DeadTrigger);
+        }
+        if (eRS?.eRM is { } mover)
+        {
+            mover.enabled = false;
+        }
+        eRS?.DisableAgent();
+        enabled = false;
+        dead = true;
+        if (destroyedEnemy is not null)
+        {
+            Instantiate(destroyedEnemy, transform.Position, transform.Rotation);
+        }
+        if (GameManager.instance is { } gm)
+        {
+            gm.num--;
+        }
+        Destroy(robot);
+    }
+}

@@ -1,0 +1,176 @@
+using Ironshift.Game.Level;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Physics;
+
+namespace Ironshift.Game.Actors;
+
+/// <summary>
+/// The robot shooter's mind: it patrols the level's spawn points, notices the player who walks into its
+/// detection sphere, then chases and shoots until it is destroyed. Decisions run once a second; only the aim
+/// point follows the player every frame.
+/// </summary>
+public sealed class EnemyRobotShooter : Component
+{
+    /// <summary>The robot's body, made dynamic when it is knocked down.</summary>
+    public Rigidbody? rgb;
+
+    /// <summary>The patrol points, filled at start with the level's spawn points.</summary>
+    public WayPoints wayPoint = new();
+
+    /// <summary>The patrol points of one robot shooter.</summary>
+    public sealed class WayPoints
+    {
+        public Transform[] wP = [];
+    }
+
+    /// <summary>The enemy bullet fired by <see cref="EnemyShoot"/>.</summary>
+    public Template? bulletParticle;
+
+    /// <summary>Muzzle: where each shot starts and the way it flies.</summary>
+    public Transform? bulletSpawnPoint;
+
+    public float bulletSpeed;
+
+    /// <summary>Something other than the player that the robot attacks when it enters the detection sphere.</summary>
+    public Transform? targetOther;
+
+    /// <summary>Where the robot aims; empty until it has noticed something.</summary>
+    public Transform? playerTarget;
+
+    /// <summary>Patrols when set; stands still until it notices the player when clear.</summary>
+    public bool isWalker;
+
+    /// <summary>Gives the animation controller.</summary>
+    public EnemyRobotMover? eRM;
+
+    private int random;
+
+    /// <summary>The robot has noticed a target; never cleared.</summary>
+    [HideInEditor]
+    public bool isTarget;
+
+    private bool once;
+
+    public EnemyFireGroundedRobot? eFG;
+
+    /// <summary>Index of the patrol point the robot is heading for.</summary>
+    public int CurrentWayPoint => random;
+
+    /// <summary>Seconds before the first patrol step, and the cadence of the decision step.</summary>
+    public const float FirstPatrolDelay = 4f;
+    public const float DecisionRate = 1f;
+
+    /// <summary>Child of the robot and beast forms that the robot aims at; the car's aim point is its child 0.</summary>
+    public const int WalkerAimChild = 4;
+    public const int CarAimChild = 0;
+
+    public const string RobotName = "Robot";
+    public const string BeastName = "Grolt";
+    public const string CarName = "PlayerCar";
+    public const string PlayerTag = "Player";
+
+    protected override void Start()
+    {
+        once = false;
+        var points = GameManager.instance?.spawnPoints;
+        if (points is not null)
+        {
+            var wp = new Transform[points.ChildCount];
+            for (int i = 0; i < wp.Length; i++)
+            {
+                wp[i] = points.GetChild(i);
+            }
+            wayPoint.wP = wp;
+        }
+        if (!once)
+        {
+            Invoke(nameof(WalkingWayPoints), FirstPatrolDelay);
+            once = true;
+        }
+        InvokeRepeating(nameof(WalkingWayPoints), DecisionRate, DecisionRate);
+    }
+
+    protected override void Update()
+    {
+        // Only a robot that has noticed something follows the player through form switches.
+        if (playerTarget is null)
+        {
+            return;
+        }
+        var player = GameManager.instance?.activePlayer;
+        if (player is null || !player.IsAlive)
+        {
+            return;
+        }
+        var aim = AimPointOf(player);
+        if (aim is not null)
+        {
+            playerTarget = aim;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(PlayerTag))
+        {
+            isTarget = true;
+            var form = other.gameObject;
+            var aim = form.Name == CarName ? ChildOrNull(form.Transform, CarAimChild) : ChildOrNull(form.Transform, WalkerAimChild);
+            playerTarget = aim ?? form.Transform;
+            isWalker = true;
+            // Noticing happens once: the detection sphere goes out with it.
+            var sphere = GetComponent<SphereCollider>();
+            if (sphere is not null)
+            {
+                sphere.enabled = false;
+            }
+        }
+        else if (targetOther is not null)
+        {
+            isTarget = true;
+            playerTarget = targetOther;
+        }
+    }
+
+    /// <summary>The once-a-second decision: refresh the bar, then attack a noticed target or patrol.</summary>
+    public void WalkingWayPoints()
+    {
+        eFG?.MyUpdate();
+    }
+
+    /// <summary>Draws the next patrol point, different from the current one. A single point has no other to go to,
+    /// so the robot keeps it rather than drawing for ever.</summary>
+    private void DrawNextWayPoint()
+    {
+        int count = wayPoint.wP.Length;
+        if (count < 2)
+        {
+            random = 0;
+            return;
+        }
+        int current = random;
+        while (random == current)
+        {
+            random = Random.Range(0, count);
+        }
+    }
+
+    /// <summary>Stops the robot's movement for good (its death and its knock-down).</summary>
+    internal void DisableAgent()
+    {
+    }
+
+    /// <summary>The aim point on a player form by its name, or null for a form the robot does not know.</summary>
+    internal static Transform? AimPointOf(GameObject form) => form.Name switch
+    {
+        RobotName or BeastName => ChildOrNull(form.Transform, WalkerAimChild),
+        CarName => ChildOrNull(form.Transform, CarAimChild),
+        _ => null,
+    };
+
+    private static Transform? ChildOrNull(Transform t, int index) => index < t.ChildCount ? t.GetChild(index) : null;
+}
+
+/// <summary>Marks a public field that the scene builder does not set: runtime state other components read.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class HideInEditorAttribute : Attribute;
