@@ -1,6 +1,7 @@
 using Ironshift.Game.Level;
 using Ironshift.Platform.Animation;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Navigation;
 using Ironshift.Platform.Physics;
 
 namespace Ironshift.Game.Actors;
@@ -36,6 +37,8 @@ public sealed class CiviliansAI : Component
     private float health = 100f;
     private bool isDead;
 
+    public NavMeshAgent? agent;
+
     public Rigidbody? rb;
 
     /// <summary>Has the bool "isRun" and the trigger "Dead".</summary>
@@ -67,6 +70,7 @@ public sealed class CiviliansAI : Component
         }
         counter = startingPoint;
         target = points[counter];
+        agent?.SetDestination(target.Position);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -82,6 +86,7 @@ public sealed class CiviliansAI : Component
             counter = 0;
         }
         target = points[counter];
+        agent?.SetDestination(target.Position);
     }
 
     /// <summary>A hit from any player attack: the civilian runs (it never dies of it).</summary>
@@ -100,17 +105,30 @@ public sealed class CiviliansAI : Component
     private void Run()
     {
         myAnim?.SetBool(RunBool, true);
+        if (agent is not null)
+        {
+            agent.isStopped = true;
+        }
         Invoke(nameof(IncreaseSpeed), StartleTime);
         Invoke(nameof(EndRun), RunTime);
     }
 
     private void IncreaseSpeed()
     {
+        if (agent is not null)
+        {
+            agent.isStopped = false;
+            agent.speed = RunSpeed;
+        }
     }
 
     private void EndRun()
     {
         myAnim?.SetBool(RunBool, false);
+        if (agent is not null)
+        {
+            agent.speed = WalkSpeed;
+        }
     }
 
     private void Death()
@@ -123,6 +141,10 @@ public sealed class CiviliansAI : Component
         if (!isDead)
         {
             isDead = true;
+            if (agent is not null)
+            {
+                agent.isStopped = true;
+            }
             myAnim?.SetTrigger(DeadTrigger);
             Destroy(gameObject, RemoveDelay);
         }

@@ -34,6 +34,9 @@ public sealed class EnemyRobotMover : Component
 
     protected override void Start() => StartCoroutine(IdleRandomAnimation());
 
+    /// <summary>Stops the robot shooter's walking; called by a clip.</summary>
+    public void DisableThings() => GetComponent<EnemyRobotShooter>()?.DisableAgent();
+
     private IEnumerator IdleRandomAnimation()
     {
         // One long-lived loop rather than a new sequence per run: the same order of steps, without the garbage.

@@ -1,5 +1,7 @@
 using Ironshift.Game.Level;
+using System.Numerics;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Navigation;
 using Ironshift.Platform.Physics;
 
 namespace Ironshift.Game.Actors;
@@ -40,6 +42,8 @@ public sealed class EnemyRobotShooter : Component
     /// <summary>Patrols when set; stands still until it notices the player when clear.</summary>
     public bool isWalker;
 
+    public NavMeshAgent? agent;
+
     /// <summary>Gives the animation controller.</summary>
     public EnemyRobotMover? eRM;
 
@@ -68,6 +72,30 @@ public sealed class EnemyRobotShooter : Component
     public const string BeastName = "Grolt";
     public const string CarName = "PlayerCar";
     public const string PlayerTag = "Player";
+
+    // Patrol and chase: a robot walks its rounds, runs at a noticed target and stops to fight within range.
+    public const float PatrolSpeed = 2.5f;
+    public const float ChaseSpeed = 10f;
+    public const float Acceleration = 8f;
+
+    /// <summary>Acceleration while fighting, so the robot brakes at once.</summary>
+    public const float BrakeAcceleration = 100f;
+
+    /// <summary>Within this distance a patrol point counts as reached and the robot fights rather than chases.</summary>
+    public const float FightRange = 30f;
+
+    /// <summary>Impulses of the knock-down, backwards and upwards.</summary>
+    public const float KnockBackImpulse = 5f;
+    public const float KnockUpImpulse = 5f;
+
+    /// <summary>What the knock-down costs the robot itself.</summary>
+    public const float KnockDownDamage = 500f;
+
+    public const string StartWalkBool = "StartWalk";
+    public const string ShootBool = "Shoot";
+    public const string ElectricutedBool = "Electricuted";
+    public const string StompBool = "Stomp";
+    public const string MoveFloat = "Move";
 
     protected override void Start()
     {
@@ -136,6 +164,123 @@ public sealed class EnemyRobotShooter : Component
     public void WalkingWayPoints()
     {
         eFG?.MyUpdate();
+        if (agent is null)
+        {
+            return;
+        }
+        if (isTarget)
+        {
+            AttackPlayer();
+            return;
+        }
+        var animator = eRM?.animator;
+        animator?.SetBool(ShootBool, false);
+        animator?.SetBool(StartWalkBool, false);
+        var points = wayPoint.wP;
+        if (points.Length == 0 || !isWalker)
+        {
+            return;
+        }
+        agent.acceleration = Acceleration;
+        animator?.SetBool(StartWalkBool, true);
+        agent.speed = PatrolSpeed;
+        if ((uint)random >= (uint)points.Length)
+        {
+            random = 0;
+        }
+        if (agent.isOnNavMesh)
+        {
+            agent.destination = points[random].Position;
+        }
+        if (Vector3.Distance(transform.Position, points[random].Position) < FightRange)
+        {
+            DrawNextWayPoint();
+        }
+        if (agent.isOnNavMesh)
+        {
+            agent.destination = points[random].Position;
+        }
+    }
+
+    /// <summary>The attack step of a robot that has noticed a target: chase it from afar, stand and shoot within range.</summary>
+    public void AttackPlayer()
+    {
+        var animator = eRM?.animator;
+        if (animator is not null && animator.GetBool(ElectricutedBool))
+        {
+            animator.SetBool(ShootBool, false);
+            return;
+        }
+        if (playerTarget is null || agent is null)
+        {
+            return;
+        }
+        var aim = playerTarget.Position;
+        float d = Vector3.Distance(transform.Position, aim);
+        if (d > FightRange)
+        {
+            if (agent.isOnNavMesh)
+            {
+                agent.destination = aim;
+                agent.isStopped = false;
+            }
+            animator?.SetBool(StartWalkBool, true);
+            animator?.SetBool(ShootBool, false);
+            animator?.SetFloat(MoveFloat, 1f);
+            agent.speed = ChaseSpeed;
+            agent.acceleration = Acceleration;
+        }
+        else if (d < FightRange)
+        {
+            if (agent.isOnNavMesh)
+            {
+                agent.isStopped = true;
+                agent.acceleration = BrakeAcceleration;
+            }
+            if (eFG is null || eFG.enemyHealth > 0f)
+            {
+                animator?.SetBool(StartWalkBool, false);
+                animator?.SetFloat(MoveFloat, 0f);
+                animator?.SetBool(ShootBool, true);
+                agent.transform.LookAt(aim);
+            }
+        }
+        else
+        {
+            animator?.SetBool(StompBool, false);
+        }
+        if (GameManager.instance is { gameOver: true })
+        {
+            animator?.SetBool(ShootBool, false);
+        }
+    }
+
+    /// <summary>Fires one shot from the muzzle; the shooting clip calls it.</summary>
+    public void EnemyShoot()
+    {
+        if (bulletParticle is null || bulletSpawnPoint is null)
+        {
+            return;
+        }
+        var shot = Instantiate(bulletParticle, bulletSpawnPoint.Position, Quaternion.Identity);
+        var body = shot.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.velocity = bulletSpawnPoint.Forward * bulletSpeed;
+        }
+    }
+
+    /// <summary>The knock-down, called by a clip: the robot stops walking, is thrown back and up, and pays for it.</summary>
+    public void DisableThings()
+    {
+        DisableAgent();
+        if (rgb is not null)
+        {
+            rgb.isKinematic = false;
+            rgb.AddForce(-transform.Forward * KnockBackImpulse, ForceMode.Impulse);
+            rgb.AddForce(transform.Up * KnockUpImpulse, ForceMode.Impulse);
+        }
+        eFG?.ReduceEnemyHealth(KnockDownDamage);
     }
 
     /// <summary>Draws the next patrol point, different from the current one. A single point has no other to go to,
@@ -158,6 +303,10 @@ public sealed class EnemyRobotShooter : Component
     /// <summary>Stops the robot's movement for good (its death and its knock-down).</summary>
     internal void DisableAgent()
     {
+        if (agent is not null)
+        {
+            agent.enabled = false;
+        }
     }
 
     /// <summary>The aim point on a player form by its name, or null for a form the robot does not know.</summary>

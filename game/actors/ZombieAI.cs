@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironshift.Game.Level;
 using Ironshift.Platform.Animation;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Navigation;
 using Ironshift.Platform.Physics;
 
 namespace Ironshift.Game.Actors;
@@ -28,6 +29,8 @@ public sealed class ZombieAI : Component
     /// <summary>A hit that leaves the health within this band shows blood and a flinch.</summary>
     public const float HitReactionMin = 1f;
     public const float HitReactionMax = 5000f;
+
+    public NavMeshAgent? agent;
 
     public Animator? anim;
 
@@ -60,6 +63,7 @@ public sealed class ZombieAI : Component
 
     protected override void Start()
     {
+        agent = GetComponent<NavMeshAgent>();
         anim = GetComponent<Animator>();
         instance = this;
     }
@@ -84,6 +88,7 @@ public sealed class ZombieAI : Component
         if (playerPos.LengthSquared() < maxRange && isInRange && !dead)
         {
             anim?.SetBool(WalkBool, true);
+            agent?.SetDestination(target.Position);
         }
         else if (!continousAttack && !dead)
         {
