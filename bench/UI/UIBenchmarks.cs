@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Input;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Bench.UI;
@@ -120,8 +121,8 @@ public class UIBenchmarks
     public sealed class Stick : Component, IPointerHandler
     {
         public Vector2 At;
-        public void OnPointerDown(UIPointer pointer) => At = pointer.Position;
-        public void OnDrag(UIPointer pointer) => At = pointer.Position;
-        public void OnPointerUp(UIPointer pointer) => At = Vector2.Zero;
+        public void OnPointerDown(PointerData pointer) => At = pointer.Position;
+        public void OnDrag(PointerData pointer) => At = pointer.Position;
+        public void OnPointerUp(PointerData pointer) => At = Vector2.Zero;
     }
 }

@@ -1,3 +1,5 @@
+using Ironshift.Platform.Input;
+
 namespace Ironshift.Platform.UI;
 
 /// <summary>
@@ -12,15 +14,15 @@ public sealed class PointerTrigger : Core.Component, IPointerHandler, IDragHandl
     public readonly UIEvent onBeginDrag = new();
     public readonly UIEvent onEndDrag = new();
 
-    void IPointerHandler.OnPointerDown(UIPointer pointer) => onPointerDown.Invoke(this);
+    void IPointerHandler.OnPointerDown(PointerData pointer) => onPointerDown.Invoke(this);
 
-    void IPointerHandler.OnDrag(UIPointer pointer) { }
+    void IPointerHandler.OnDrag(PointerData pointer) { }
 
-    void IPointerHandler.OnPointerUp(UIPointer pointer) => onPointerUp.Invoke(this);
+    void IPointerHandler.OnPointerUp(PointerData pointer) => onPointerUp.Invoke(this);
 
-    void IDragHandler.OnBeginDrag(UIPointer pointer) => onBeginDrag.Invoke(this);
+    void IDragHandler.OnBeginDrag(PointerData pointer) => onBeginDrag.Invoke(this);
 
-    void IDragHandler.OnDragMove(UIPointer pointer) { }
+    void IDragHandler.OnDragMove(PointerData pointer) { }
 
-    void IDragHandler.OnEndDrag(UIPointer pointer) => onEndDrag.Invoke(this);
+    void IDragHandler.OnEndDrag(PointerData pointer) => onEndDrag.Invoke(this);
 }

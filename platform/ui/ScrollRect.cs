@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Platform.Input;
 
 namespace Ironshift.Platform.UI;
 
@@ -25,13 +26,13 @@ public sealed class ScrollRect : Core.Component, IDragHandler
     /// <summary>True between a drag's begin and end.</summary>
     public bool IsDragging { get; private set; }
 
-    void IDragHandler.OnBeginDrag(UIPointer pointer)
+    void IDragHandler.OnBeginDrag(PointerData pointer)
     {
         IsDragging = true;
         onBeginDrag.Invoke(this);
     }
 
-    void IDragHandler.OnDragMove(UIPointer pointer)
+    void IDragHandler.OnDragMove(PointerData pointer)
     {
         if (content is null || !content.IsAlive)
         {
@@ -43,7 +44,7 @@ public sealed class ScrollRect : Core.Component, IDragHandler
         content.anchoredPosition += d;
     }
 
-    void IDragHandler.OnEndDrag(UIPointer pointer)
+    void IDragHandler.OnEndDrag(PointerData pointer)
     {
         IsDragging = false;
         onEndDrag.Invoke(this);

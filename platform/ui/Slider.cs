@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Platform.Input;
 
 namespace Ironshift.Platform.UI;
 
@@ -143,11 +144,11 @@ public sealed class Slider : Core.Component, IPointerHandler
         }
     }
 
-    void IPointerHandler.OnPointerDown(UIPointer pointer) => SetFromPointer(pointer.Position);
+    void IPointerHandler.OnPointerDown(PointerData pointer) => SetFromPointer(pointer.Position);
 
-    void IPointerHandler.OnDrag(UIPointer pointer) => SetFromPointer(pointer.Position);
+    void IPointerHandler.OnDrag(PointerData pointer) => SetFromPointer(pointer.Position);
 
-    void IPointerHandler.OnPointerUp(UIPointer pointer) { }
+    void IPointerHandler.OnPointerUp(PointerData pointer) { }
 
     private void SetFromPointer(Vector2 canvasPoint)
     {

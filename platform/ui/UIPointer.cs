@@ -1,24 +1,20 @@
-using System.Numerics;
+using Ironshift.Platform.Input;
 
 namespace Ironshift.Platform.UI;
 
 /// <summary>
-/// One pointer event as a widget sees it. Positions are in canvas units (y down) of the canvas the pointer
-/// went down on; <see cref="Delta"/> is the movement since the previous event of the same pointer.
-/// </summary>
-public readonly record struct UIPointer(int PointerId, Vector2 Position, Vector2 Delta, Vector2 PressPosition, Vector2 ScreenPosition);
-
-/// <summary>
 /// A component that follows a pointer from the moment it goes down on its object (or on a child with no handler
-/// of its own) until it goes up, wherever the pointer moves meanwhile: the on-screen joystick, a slider.
+/// of its own) until it goes up, wherever the pointer moves meanwhile: a slider, a touch area. Events carry the input
+/// layer's <see cref="PointerData"/> (the type its joystick takes): the position in canvas units (y down) of the canvas
+/// the pointer went down on, and the movement since the previous event of the same pointer.
 /// Called on the game thread from <see cref="UISystem"/>'s pointer calls; a handler must not remove its own object
 /// synchronously (use <c>Destroy</c>, which waits for the end of the frame).
 /// </summary>
 public interface IPointerHandler
 {
-    void OnPointerDown(UIPointer pointer);
-    void OnDrag(UIPointer pointer);
-    void OnPointerUp(UIPointer pointer);
+    void OnPointerDown(PointerData pointer);
+    void OnDrag(PointerData pointer);
+    void OnPointerUp(PointerData pointer);
 }
 
 /// <summary>
@@ -28,9 +24,9 @@ public interface IPointerHandler
 /// </summary>
 public interface IDragHandler
 {
-    void OnBeginDrag(UIPointer pointer);
-    void OnDragMove(UIPointer pointer);
-    void OnEndDrag(UIPointer pointer);
+    void OnBeginDrag(PointerData pointer);
+    void OnDragMove(PointerData pointer);
+    void OnEndDrag(PointerData pointer);
 }
 
 /// <summary>A component told its rectangle (canvas units) each time the UI system lays its canvas out, once a frame or more.

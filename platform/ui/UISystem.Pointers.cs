@@ -106,7 +106,7 @@ public sealed partial class UISystem
             return true;
         }
         var pos = screenPosition / slot.Scale;
-        var data = new UIPointer(pointerId, pos, pos - slot.LastPosition, slot.PressPosition, screenPosition);
+        var data = new PointerData(pointerId, pos, pos - slot.LastPosition);
         slot.LastPosition = pos;
         bool captured = HasPointerHandler(slot.PressObject);
         if (captured)
@@ -164,7 +164,7 @@ public sealed partial class UISystem
 
     private void Begin(PointerSlot slot, Vector2 screenPosition)
     {
-        var data = new UIPointer(slot.Id, slot.PressPosition, Vector2.Zero, slot.PressPosition, screenPosition);
+        var data = new PointerData(slot.Id, slot.PressPosition, Vector2.Zero);
         if (slot.PressObject is null)
         {
             return;
@@ -185,7 +185,7 @@ public sealed partial class UISystem
     private void Finish(PointerSlot slot, Vector2 screenPosition, bool allowClick)
     {
         var pos = screenPosition / slot.Scale;
-        var data = new UIPointer(slot.Id, pos, pos - slot.LastPosition, slot.PressPosition, screenPosition);
+        var data = new PointerData(slot.Id, pos, pos - slot.LastPosition);
         var press = slot.PressObject;
         var button = slot.Button;
         int generation = slot.ButtonGeneration;
@@ -317,7 +317,7 @@ public sealed partial class UISystem
 
     private enum DragPhase { Begin, Move, End }
 
-    private static void DeliverPointer(GameObject go, UIPointer data, PointerPhase phase)
+    private static void DeliverPointer(GameObject go, PointerData data, PointerPhase phase)
     {
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
@@ -340,13 +340,11 @@ public sealed partial class UISystem
                 }
                 else if (c is Joystick stick)
                 {
-                    // The input layer's stick takes its own pointer type, in the same canvas units.
-                    var pd = new PointerData(data.PointerId, data.Position, data.Delta);
                     switch (phase)
                     {
-                        case PointerPhase.Down: stick.OnPointerDown(pd); break;
-                        case PointerPhase.Drag: stick.OnDrag(pd); break;
-                        default: stick.OnPointerUp(pd); break;
+                        case PointerPhase.Down: stick.OnPointerDown(data); break;
+                        case PointerPhase.Drag: stick.OnDrag(data); break;
+                        default: stick.OnPointerUp(data); break;
                     }
                 }
             }
@@ -357,7 +355,7 @@ public sealed partial class UISystem
         }
     }
 
-    private static void DeliverDrag(GameObject go, UIPointer data, DragPhase phase)
+    private static void DeliverDrag(GameObject go, PointerData data, DragPhase phase)
     {
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)

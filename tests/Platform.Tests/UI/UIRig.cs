@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Input;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Platform.Tests.UI;
@@ -77,7 +78,7 @@ internal sealed class PointerLog : Component, IPointerHandler
     public List<string> Events { get; } = [];
     public Vector2 Last;
 
-    public void OnPointerDown(UIPointer pointer) { Events.Add($"down{pointer.PointerId}"); Last = pointer.Position; }
-    public void OnDrag(UIPointer pointer) { Events.Add($"drag{pointer.PointerId}"); Last = pointer.Position; }
-    public void OnPointerUp(UIPointer pointer) { Events.Add($"up{pointer.PointerId}"); Last = pointer.Position; }
+    public void OnPointerDown(PointerData pointer) { Events.Add($"down{pointer.PointerId}"); Last = pointer.Position; }
+    public void OnDrag(PointerData pointer) { Events.Add($"drag{pointer.PointerId}"); Last = pointer.Position; }
+    public void OnPointerUp(PointerData pointer) { Events.Add($"up{pointer.PointerId}"); Last = pointer.Position; }
 }
