@@ -41,6 +41,7 @@ public static class Program
         using var session = Session.Open(cl, stderr);
         var engine = session.Engine;
         GameScenes.Register(engine);
+        DesktopRunner.RegisterGallery(engine);
 
         string? sceneName = ResolveScene(engine, cl);
         if (sceneName is null)
@@ -68,6 +69,10 @@ public static class Program
         {
             try
             {
+                if (!cl.Headless)
+                {
+                    DesktopRunner.Prepare(engine, cl);
+                }
                 engine.LoadSceneNow(sceneName);
                 var driver = new ScriptDriver(engine, script, reporter);
                 int code = cl.Headless ? RunHeadless(engine, cl, driver) : DesktopRunner.Run(engine, cl, driver, stderr);
