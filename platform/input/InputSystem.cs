@@ -26,6 +26,7 @@ public sealed partial class InputSystem : ISceneSystem
     private readonly List<AxisState> _axisList = [];
     private readonly List<ButtonState> _buttonList = [];
     private InputBindings _bindings;
+    private InputBindings? _boundTable;
     private int _bindingsVersion = -1;
     private float _deadZone = DefaultGamepadDeadZone;
 
@@ -73,7 +74,8 @@ public sealed partial class InputSystem : ISceneSystem
 
     // ---- Named axes and buttons --------------------------------------------------------------
 
-    /// <summary>The axis value from -1 to 1: the strongest of its keys, pad and virtual source. Unknown names read 0.</summary>
+    /// <summary>The axis value from -1 to 1: the strongest of its keys, pad and virtual source (the virtual one on a tie).
+    /// Unknown names read 0.</summary>
     public float GetAxis(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -81,7 +83,8 @@ public sealed partial class InputSystem : ISceneSystem
         {
             return 0f;
         }
-        float v = MathF.Abs(a.Virtual) > MathF.Abs(a.Device) ? a.Virtual : a.Device;
+        // On a tie the virtual source wins: a script or an on-screen control pushing as hard means it.
+        float v = MathF.Abs(a.Virtual) >= MathF.Abs(a.Device) ? a.Virtual : a.Device;
         return Math.Clamp(v, -1f, 1f);
     }
 
@@ -171,8 +174,6 @@ public sealed partial class InputSystem : ISceneSystem
             b.VirtualTapped = false;
         }
     }
-
-    private InputBindings? _boundTable;
 
     private void RebindStates()
     {
