@@ -154,11 +154,13 @@ public static class GalleryScene
             t.startColor = Color.FromHex(0x6FF0FF);
             t.endColor = Color.FromHex(0x2F6FD0, 0f);
         });
-        orb.AddComponent<Orbit>(o =>
+        var orbit = orb.AddComponent<Orbit>(o =>
         {
             o.centre = new Vector3(0f, 2.2f, depth * 0.5f);
             o.radius = MathF.Max(width, depth) * 0.5f + Spacing * 0.8f;
         });
+        // Start on the orbit, or the trail's first point would sit at the origin.
+        orb.Transform.Position = orbit.PositionAt(0.0);
     }
 
     private static void FrameCamera(Scene scene, float width, float depth)
@@ -195,10 +197,12 @@ public static class GalleryScene
         public Vector3 centre;
         public float radius = 4f;
 
-        protected override void LateUpdate()
+        public Vector3 PositionAt(double time)
         {
-            float a = (float)Time.time * DegreesPerSecond * MathUtil.Deg2Rad;
-            transform.Position = centre + new Vector3(MathF.Sin(a) * radius, MathF.Sin(a * 2f) * 0.4f, MathF.Cos(a) * radius);
+            float a = (float)time * DegreesPerSecond * MathUtil.Deg2Rad;
+            return centre + new Vector3(MathF.Sin(a) * radius, MathF.Sin(a * 2f) * 0.4f, MathF.Cos(a) * radius);
         }
+
+        protected override void LateUpdate() => transform.Position = PositionAt(Time.time);
     }
 }

@@ -127,7 +127,7 @@ public sealed class Renderer : IDisposable
             _shadow.Use();
             ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
             stats.ShadowDrawCalls = MeshBatcher.Draw(_batcher.ShadowCasters, _instances);
-            ShadowMap.End(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            ShadowMap.End(width, height);
             Rlgl.SetCullFace(0);
             stats.ShadowsDrawn = true;
         }

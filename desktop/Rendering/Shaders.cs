@@ -112,10 +112,12 @@ internal static class Shaders
             vec3 ambient = ambientColor * mix(0.55, 1.1, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(cameraPosition - worldPosition);
             vec3 halfway = normalize(toSun + toEye);
-            float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 * visible * step(0.0, diffuse);
+            float specular = pow(max(dot(n, halfway), 0.0), 48.0) * 0.1 * visible * step(0.0, diffuse);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
             vec3 color = albedo.rgb * (ambient + sunColor * diffuse * visible) + sunColor * specular
                 + ambientColor * rim + emissive;
+            // A soft shoulder instead of a hard clip, so sunlit pale surfaces keep some shape.
+            color = mix(color, 0.8 + 0.2 * (1.0 - exp(-(color - 0.8) / 0.2)), step(0.8, color));
             float distance = length(cameraPosition - worldPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
