@@ -57,7 +57,18 @@ public sealed partial class Engine
         return system;
     }
 
-    public T? GetGlobalSystem<T>() where T : class, ISceneSystem => _globalSystems.OfType<T>().FirstOrDefault();
+    /// <summary>The global system of kind <typeparamref name="T"/>, or null. Allocation-free: input and UI ask every frame.</summary>
+    public T? GetGlobalSystem<T>() where T : class, ISceneSystem
+    {
+        for (int i = 0; i < _globalSystems.Count; i++)
+        {
+            if (_globalSystems[i] is T system)
+            {
+                return system;
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds of real time. The order, and why:
