@@ -239,7 +239,8 @@ public sealed partial class GameManager : Component, IReportContributor
     public void WriteReport(Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        writer.WriteNumber("level", levelNo);
+        // Before a level starts (the first level's tutorial) the level is the one chosen to play.
+        writer.WriteNumber("level", activeLevel is not null ? levelNo : Engine.Store.GetInt(ProgressKeys.CurrentLevel));
         writer.WriteString("form", FormName(activePlayer));
         writer.WriteNumber("health", playerHealth);
         if (activePlayer is not null)

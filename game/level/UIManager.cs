@@ -157,19 +157,5 @@ public sealed partial class UIManager : Component, IReportContributor
         {
             writer.WriteNumber("pointsToWin", stats.pointsToWin);
         }
-        writer.WriteStartArray("panels");
-        WritePanel(writer, PauseDialouge);
-        WritePanel(writer, LoadingDialouge);
-        WritePanel(writer, WinDialouge);
-        WritePanel(writer, LoseDialouge);
-        writer.WriteEndArray();
-    }
-
-    private static void WritePanel(Utf8JsonWriter writer, GameObject? panel)
-    {
-        if (panel is not null && panel.ActiveInHierarchy)
-        {
-            writer.WriteStringValue(panel.Name);
-        }
     }
 }
