@@ -43,9 +43,9 @@ public static partial class GamePlayScene
     private static Hud BuildHud(Scene scene)
     {
         var buttons = new Dictionary<string, List<Button>>(StringComparer.Ordinal);
-        Button Press(string name, Transform parent, Vector2 anchor, Vector2 centre, float size, string label, Color colour)
+        Button Press(string name, Transform parent, Vector2 anchor, Vector2 centre, float size, string label, Sprite? face = null)
         {
-            var b = RoundButton(scene, name, parent, anchor, centre, size, label, colour);
+            var b = MakeButton(scene, name, parent, anchor, centre, size, label, face);
             if (!buttons.TryGetValue(name, out var list))
             {
                 buttons[name] = list = [];
@@ -58,48 +58,47 @@ public static partial class GamePlayScene
         var play = CanvasObject(scene, "PlayCanvas", 0);
         var playerControls = Stretched(scene, "PlayerControls", play.Transform);
         var robotControls = Stretched(scene, "RobotControls", playerControls.Transform);
-        Press("Fire", robotControls.Transform, BottomRight, FireCentre, FireSize, "FIRE", Palette.ShooterRed);
-        Press("FireMissile", robotControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "MISSILE", Palette.UiButton);
+        Press("Fire", robotControls.Transform, BottomRight, FireCentre, FireSize, "", HudSprites.Fire);
+        Press("FireMissile", robotControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "", HudSprites.Missile);
         var powers = new GameObject[PowerButtonNames.Length];
         for (int i = 0; i < powers.Length; i++)
         {
             float angle = (10f + 30f * i) * MathUtil.Deg2Rad;
             var centre = FireCentre - new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * PowerArcRadius;
-            var button = Press(PowerButtonNames[i], robotControls.Transform, BottomRight, centre, PowerSize, PowerButtonNames[i].ToUpperInvariant(), Palette.UiButton);
+            var button = Press(PowerButtonNames[i], robotControls.Transform, BottomRight, centre, PowerSize, "", HudSprites.Powers[i]);
             // Locked until its level unlocks it; the UI opens it at start.
             button.interactable = false;
             button.GetComponent<Image>()!.raycastTarget = false;
-            var marker = Centred(scene, "NewPowerMarker", button.transform, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(26f, 26f), Palette.UiStar, HudSprites.Circle);
+            var marker = Centred(scene, "NewPowerMarker", button.transform, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(30f, 30f), Color.White, HudSprites.Star);
             marker.GetComponent<Image>()!.raycastTarget = false;
             marker.SetActive(false);
             powers[i] = button.gameObject;
         }
-        Press("ToBeast", robotControls.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "BEAST", Palette.GunnerOlive);
-        Press("ToCar", robotControls.Transform, TopRight, new Vector2(-50f, 280f), SmallButton, "CAR", Palette.HeroBlue);
+        Press("ToBeast", robotControls.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "", HudSprites.FormBeast);
+        Press("ToCar", robotControls.Transform, TopRight, new Vector2(-50f, 280f), SmallButton, "", HudSprites.FormCar);
 
         var beastControls = Stretched(scene, "BeastControls", playerControls.Transform);
-        Press("Attack", beastControls.Transform, BottomRight, FireCentre, FireSize, "LUNGE", Palette.ShooterRed);
-        Press("LeftPunch", beastControls.Transform, BottomRight, new Vector2(-287f, -145f), PowerSize + 8f, "LEFT", Palette.UiButton);
-        Press("RightPunch", beastControls.Transform, BottomRight, new Vector2(-175f, -279f), PowerSize + 8f, "RIGHT", Palette.UiButton);
-        Press("FireBullet1", beastControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "GUNS", Palette.UiButton);
-        Press("ToRobot", beastControls.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "ROBOT", Palette.HeroBlue);
+        Press("Attack", beastControls.Transform, BottomRight, FireCentre, FireSize, "LUNGE", HudSprites.Kick);
+        Press("LeftPunch", beastControls.Transform, BottomRight, new Vector2(-287f, -145f), PowerSize + 8f, "LEFT", HudSprites.Whack);
+        Press("RightPunch", beastControls.Transform, BottomRight, new Vector2(-175f, -279f), PowerSize + 8f, "RIGHT", HudSprites.Whack);
+        Press("FireBullet1", beastControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "", HudSprites.Fire);
+        Press("ToRobot", beastControls.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "", HudSprites.FormRobot);
         beastControls.SetActive(false);
 
         // The joystick area holds the stick as its child 0; switching the stick's image off puts it to sleep.
         var joystickArea = Centred(scene, "JoystickArea", play.Transform, BottomLeft, new Vector2(150f, -150f), new Vector2(JoystickSize));
-        var joystick = Stretched(scene, "Joystick", joystickArea.Transform, Palette.UiIcon with { A = 0.35f }, HudSprites.Ring);
-        var knob = Centred(scene, "Stick", joystick.Transform, Middle, Vector2.Zero, new Vector2(KnobSize), Palette.UiIcon with { A = 0.7f }, HudSprites.Circle);
+        var joystick = Stretched(scene, "Joystick", joystickArea.Transform, Color.White, HudSprites.JoystickBase);
+        var knob = Centred(scene, "Stick", joystick.Transform, Middle, Vector2.Zero, new Vector2(KnobSize), Color.White, HudSprites.JoystickHandle);
         knob.GetComponent<Image>()!.raycastTarget = false;
         joystick.AddComponent<Joystick>(j => j.handle = knob);
 
         var forms = Centred(scene, "FormIndicators", play.Transform, TopLeft, new Vector2(92f, 136f), new Vector2(150f, 48f));
         var indicators = new Image[3];
         string[] formNames = ["RobotForm", "BeastForm", "CarForm"];
-        Color[] formColours = [Palette.HeroBlue, Palette.GunnerOlive, Palette.HeroOrange];
+        Sprite[] formIcons = [HudSprites.FormRobot, HudSprites.FormBeast, HudSprites.FormCar];
         for (int i = 0; i < indicators.Length; i++)
         {
-            var f = Centred(scene, formNames[i], forms.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(44f), formColours[i], HudSprites.Circle);
-            Label(scene, f.Transform, formNames[i][..1], 24);
+            var f = Centred(scene, formNames[i], forms.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(48f), Color.White, formIcons[i]);
             indicators[i] = f.GetComponent<Image>()!;
             indicators[i].raycastTarget = false;
             f.SetActive(i == 0);
@@ -109,8 +108,9 @@ public static partial class GamePlayScene
         var unlockImages = new GameObject[PowerButtonNames.Length];
         for (int i = 0; i < unlockImages.Length; i++)
         {
-            var notice = Centred(scene, $"NewPower{i}", notices.Transform, Middle, new Vector2(0f, -150f), new Vector2(480f, 86f), Palette.UiPanel);
+            var notice = Centred(scene, $"NewPower{i}", notices.Transform, Middle, new Vector2(0f, -150f), new Vector2(480f, 86f), Color.White, HudSprites.Panel);
             notice.GetComponent<Image>()!.raycastTarget = false;
+            notice.GetComponent<Image>()!.sliced = true;
             Label(scene, notice.Transform, $"NEW POWER: {PowerButtonNames[i].ToUpperInvariant()}", 36, Palette.UiStar);
             notice.SetActive(false);
             unlockImages[i] = notice;
@@ -121,7 +121,8 @@ public static partial class GamePlayScene
         var bars = Stretched(scene, "Bars", hud.Transform);
         var time = Bar(scene, "TimeBar", bars.Transform, TopCentre, new Vector2(0f, 30f), new Vector2(380f, 22f), Palette.UiTime);
         Caption(scene, bars.Transform, TopCentre, new Vector2(-240f, 30f), "TIME");
-        var points = Bar(scene, "LevelPoints", bars.Transform, TopLeft, new Vector2(190f, 76f), new Vector2(300f, 18f), Palette.UiPoints);
+        var points = Bar(scene, "LevelPoints", bars.Transform, TopLeft, new Vector2(190f, 76f), new Vector2(300f, 20f), Palette.UiPoints);
+        Label(scene, points.transform, "POINTS", 15);
         var gained = Caption(scene, bars.Transform, TopLeft, new Vector2(390f, 76f), "0", TextAlignment.MiddleRight);
         Caption(scene, bars.Transform, TopLeft, new Vector2(432f, 76f), "/");
         var total = Caption(scene, bars.Transform, TopLeft, new Vector2(474f, 76f), "0", TextAlignment.MiddleLeft);
@@ -137,9 +138,9 @@ public static partial class GamePlayScene
         health.maxValue = PlayerHealth;
         health.value = PlayerHealth;
         Label(scene, health.transform, "HEALTH", 18);
-        Press("Pause", general.Transform, TopRight, new Vector2(-50f, 112f), 64f, "II", Palette.UiButton);
+        Press("Pause", general.Transform, TopRight, new Vector2(-50f, 112f), 64f, "", HudSprites.Pause);
 
-        var warning = Stretched(scene, "Warning", hud.Transform, Color.White, HudSprites.Vignette);
+        var warning = Stretched(scene, "Warning", hud.Transform, Color.White, HudSprites.HitWarning);
         var warningImage = warning.GetComponent<Image>()!;
         warningImage.raycastTarget = false;
         warning.SetActive(false);
@@ -149,37 +150,39 @@ public static partial class GamePlayScene
         rewardText.gameObject.Name = "RewardAmount";
         reward.SetActive(false);
 
-        var skip = Press("skip", hud.Transform, BottomRight, new Vector2(-90f, -40f), 60f, "SKIP", Palette.UiButton).gameObject;
+        var skip = Press("skip", hud.Transform, BottomRight, new Vector2(-110f, -44f), 0f, "SKIP").gameObject;
+        skip.GetComponent<RectTransform>()!.sizeDelta = new Vector2(160f, 56f);
         skip.SetActive(false);
 
         // The car form's own controls.
         var car = CanvasObject(scene, "CarCanvas", 0);
-        Press("Fire", car.Transform, BottomRight, FireCentre, FireSize, "FIRE", Palette.ShooterRed);
-        Press("ToRobot", car.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "ROBOT", Palette.HeroBlue);
+        Press("Fire", car.Transform, BottomRight, FireCentre, FireSize, "", HudSprites.Fire);
+        Press("ToRobot", car.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "", HudSprites.FormRobot);
 
         // Canvas 2: the panels, over everything; each covers the screen so nothing under it takes a touch.
         var menu = CanvasObject(scene, "MenuCanvas", 10);
         var pausePanel = Dialog(scene, menu.Transform, "PauseDialouge", "PAUSED");
-        Press("Resume", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -40f), 0f, "RESUME", Palette.HeroBlue);
-        Press("Restart", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 40f), 0f, "RESTART", Palette.UiButton);
-        Press("Menu", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 120f), 0f, "MENU", Palette.UiButton);
+        Press("Resume", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -40f), 0f, "RESUME");
+        Press("Restart", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 40f), 0f, "RESTART");
+        Press("Menu", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 120f), 0f, "MENU");
 
         var loading = Stretched(scene, "LoadingDialouge", menu.Transform, Palette.UiPanel with { A = 1f });
         loading.AddComponent<Panel>();
         Caption(scene, loading.Transform, Middle, new Vector2(0f, -40f), "LOADING", TextAlignment.MiddleCenter, 40);
-        var loadingBar = Centred(scene, "LoadingBar", loading.Transform, Middle, new Vector2(0f, 30f), new Vector2(420f, 18f), Palette.UiBarBack);
-        var loadingFill = Stretched(scene, "LoadingFill", loadingBar.Transform, Palette.UiTime);
+        var loadingBar = Centred(scene, "LoadingBar", loading.Transform, Middle, new Vector2(0f, 30f), new Vector2(420f, 24f), Color.White, HudSprites.BarBackground);
+        loadingBar.GetComponent<Image>()!.sliced = true;
+        var loadingFill = Stretched(scene, "LoadingFill", loadingBar.Transform, Palette.UiTime, HudSprites.BarFill);
         loadingFill.GetComponent<Image>()!.fillMethod = FillMethod.Horizontal;
         loadingFill.AddComponent<Filler>();
 
         var win = Dialog(scene, menu.Transform, "WinDialouge", "LEVEL COMPLETE");
-        var next = Press("NextLevel", win.Transform.GetChild(0), Middle, new Vector2(0f, -40f), 0f, "NEXT LEVEL", Palette.HeroBlue).gameObject;
-        Press("Restart", win.Transform.GetChild(0), Middle, new Vector2(0f, 40f), 0f, "RESTART", Palette.UiButton);
-        Press("Menu", win.Transform.GetChild(0), Middle, new Vector2(0f, 120f), 0f, "MENU", Palette.UiButton);
+        var next = Press("NextLevel", win.Transform.GetChild(0), Middle, new Vector2(0f, -40f), 0f, "NEXT LEVEL").gameObject;
+        Press("Restart", win.Transform.GetChild(0), Middle, new Vector2(0f, 40f), 0f, "RESTART");
+        Press("Menu", win.Transform.GetChild(0), Middle, new Vector2(0f, 120f), 0f, "MENU");
 
         var lose = Dialog(scene, menu.Transform, "LoseDialouge", "LEVEL FAILED");
-        Press("Restart", lose.Transform.GetChild(0), Middle, new Vector2(0f, -10f), 0f, "RESTART", Palette.HeroBlue);
-        Press("Menu", lose.Transform.GetChild(0), Middle, new Vector2(0f, 70f), 0f, "MENU", Palette.UiButton);
+        Press("Restart", lose.Transform.GetChild(0), Middle, new Vector2(0f, -10f), 0f, "RESTART");
+        Press("Menu", lose.Transform.GetChild(0), Middle, new Vector2(0f, 70f), 0f, "MENU");
         foreach (var panel in new[] { pausePanel, loading, win, lose })
         {
             panel.SetActive(false);
@@ -257,13 +260,18 @@ public static partial class GamePlayScene
         return go;
     }
 
-    /// <summary>A round button (a wide one when <paramref name="size"/> is 0) with a label, named after what it does.</summary>
-    private static Button RoundButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 centre, float size, string label, Color colour)
+    /// <summary>A button named after what it does: a round face of <paramref name="size"/>, or a wide framed one when the
+    /// size is 0; the label (if any) is drawn over it.</summary>
+    private static Button MakeButton(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 centre, float size, string label, Sprite? face)
     {
         bool wide = size <= 0f;
         var dims = wide ? new Vector2(280f, 64f) : new Vector2(size);
-        var go = Centred(scene, name, parent, anchor, centre, dims, colour, wide ? null : HudSprites.Circle);
-        Label(scene, go.Transform, label, wide ? 30 : Math.Clamp((int)(size * 0.22f), 16, 34));
+        var go = Centred(scene, name, parent, anchor, centre, dims, Color.White, face ?? HudSprites.ButtonFrame);
+        go.GetComponent<Image>()!.sliced = face is null;
+        if (label.Length > 0)
+        {
+            Label(scene, go.Transform, label, wide ? 30 : Math.Clamp((int)(size * 0.2f), 16, 34));
+        }
         return go.AddComponent<Button>();
     }
 
@@ -296,13 +304,17 @@ public static partial class GamePlayScene
         });
     }
 
-    /// <summary>A display bar: a dark back, a fill the slider sizes, no touches.</summary>
+    /// <summary>A display bar: a track, a tinted fill the slider sizes, no touches.</summary>
     private static Slider Bar(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 centre, Vector2 size, Color fill)
     {
-        var back = Centred(scene, name, parent, anchor, centre, size, Palette.UiBarBack);
-        back.GetComponent<Image>()!.raycastTarget = false;
-        var area = Stretched(scene, "Fill", back.Transform, fill);
-        area.GetComponent<Image>()!.raycastTarget = false;
+        var back = Centred(scene, name, parent, anchor, centre, size, Color.White, HudSprites.BarBackground);
+        var backImage = back.GetComponent<Image>()!;
+        backImage.raycastTarget = false;
+        backImage.sliced = true;
+        var area = Stretched(scene, "Fill", back.Transform, fill, HudSprites.BarFill);
+        var fillImage = area.GetComponent<Image>()!;
+        fillImage.raycastTarget = false;
+        fillImage.sliced = true;
         return back.AddComponent<Slider>(s => s.fillRect = area.GetComponent<RectTransform>());
     }
 
@@ -311,7 +323,8 @@ public static partial class GamePlayScene
     {
         var panel = Stretched(scene, name, parent, new Color(0f, 0f, 0f, 0.55f));
         panel.AddComponent<Panel>();
-        var box = Centred(scene, "Box", panel.Transform, Middle, new Vector2(0f, 20f), new Vector2(440f, 400f), Palette.UiPanel);
+        var box = Centred(scene, "Box", panel.Transform, Middle, new Vector2(0f, 20f), new Vector2(440f, 400f), Color.White, HudSprites.Panel);
+        box.GetComponent<Image>()!.sliced = true;
         Caption(scene, box.Transform, TopCentre, new Vector2(0f, 50f), title, TextAlignment.MiddleCenter, 40).GetComponent<RectTransform>()!.sizeDelta = new Vector2(400f, 50f);
         return panel;
     }
