@@ -336,15 +336,21 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
+        bool toBody = bodyObject is not null && bodyObject != self.gameObject && IsLive(bodyObject);
+        var hook = enter ? EventHooks.CollisionEnter : EventHooks.CollisionExit;
+        if (!EventHookCache.Wants(self.gameObject, hook) && !(toBody && EventHookCache.Wants(bodyObject!, hook)))
+        {
+            return;
+        }
         var hit = sideA ? pair.HitB : pair.HitA;
         // The normal faces the receiver; the velocity is the other side's, seen from the receiver.
         var normal = sideA ? -pair.NormalAB : pair.NormalAB;
         var relative = sideA ? pair.VelocityB - pair.VelocityA : pair.VelocityA - pair.VelocityB;
         var collision = new Collision(hit, other, pair.Point, normal, relative);
         SendContact(self.gameObject, collision, enter);
-        if (bodyObject is not null && bodyObject != self.gameObject && IsLive(bodyObject))
+        if (toBody)
         {
-            SendContact(bodyObject, collision, enter);
+            SendContact(bodyObject!, collision, enter);
         }
     }
 

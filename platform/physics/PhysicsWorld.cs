@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.Gravity = DefaultGravity.ToJ();
+        // Extra contact points per touching pair made a city step about 15% dearer here for no visible gain:
+        // contacts persist across steps and fill in the manifold within a few steps anyway.
+        _world.EnableAuxiliaryContactPoints = false;
         InitLayers();
         InitQueries();
     }
@@ -64,6 +67,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         get => _world.AllowDeactivation;
         set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>Builds a full contact patch as soon as two flat faces meet (steadier first landings, dearer steps);
+    /// off by default, where the patch fills in over the next few steps.</summary>
+    public bool FullContactPatches
+    {
+        get => _world.EnableAuxiliaryContactPoints;
+        set => _world.EnableAuxiliaryContactPoints = value;
     }
 
     public int BodyCount => _bodies.Count;

@@ -182,7 +182,8 @@ public sealed class Rigidbody : Component
     /// <summary>True while the simulation has put the body to sleep (it rests and costs nothing).</summary>
     public bool IsSleeping() => Body is not null && !Body.IsActive;
 
-    /// <summary>Puts the body to sleep at the next step; it wakes when something touches it or a force is applied.</summary>
+    /// <summary>Puts the body to sleep within the next two steps; it wakes when something touches it or a force is
+    /// applied. Ignored while <see cref="PhysicsWorld.AllowSleeping"/> is off.</summary>
     public void Sleep() => Body?.SetActivationState(false);
 
     public void WakeUp() => Body?.SetActivationState(true);

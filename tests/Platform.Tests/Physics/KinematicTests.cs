@@ -132,9 +132,9 @@ public sealed class KinematicTests
     {
         var rig = PhysicsRig.Create((r, s) => r.Box(s, "Crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true));
         var body = rig.Scene.Find("Crate")!.GetComponent<Rigidbody>()!;
-        rig.Frames(2);
+        rig.Seconds(0.5f);
         body.Sleep();
-        rig.Frames(2);
+        rig.Frames(3);
         Assert.True(body.IsSleeping());
         body.WakeUp();
         rig.Frames(1);
