@@ -20,6 +20,9 @@ public sealed partial class NavMeshAgent
     /// <summary>Cap on the speed at which overlapping bodies push an agent aside.</summary>
     private const float MaxPushSpeed = 3f;
 
+    /// <summary>Moved by something else farther than this in a frame, an agent plans its path again.</summary>
+    private const float RepathAfterMove = 1f;
+
     /// <summary>Below this speed an agent keeps its heading rather than turn towards jitter.</summary>
     private const float MinTurnSpeed = 0.1f;
 
@@ -261,20 +264,29 @@ public sealed partial class NavMeshAgent
         }
     }
 
-    // The transform was moved by something else (a teleport, a parent): stand there, and replan to the same destination.
+    // The transform was moved by something else. A nudge (a body pushed in a contact) keeps the path, since the
+    // corner logic copes with small offsets; a jump (a teleport, a parent moving) replans to the same destination.
     private void Moved(NavGrid grid, Vector3 now)
     {
         bool had = _hasPath;
+        bool jumped = PlanarDistanceSquared(now, _lastWritten) > RepathAfterMove * RepathAfterMove;
+        var velocity = _velocity;
         Place(grid, now);
-        if (_onMesh && had)
+        if (!_onMesh)
+        {
+            ResetPath();
+            return;
+        }
+        if (!jumped)
+        {
+            _velocity = velocity;
+            return;
+        }
+        if (had)
         {
             grid.FindPath(nextPosition, _destination, _path);
             _hasPath = _path.Count > 0;
             _corner = 0;
-        }
-        else
-        {
-            ResetPath();
         }
     }
 

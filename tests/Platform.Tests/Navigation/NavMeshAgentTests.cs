@@ -212,6 +212,31 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Agent_MovedBySomethingElse_KeepsItsPathForANudge_AndReplansAfterAJump()
+    {
+        NavMeshAgent agent = null!;
+        var (engine, scene) = NavRig.City(s => agent = NavRig.Agent(s, "Walker", West));
+        var grid = NavSystem.Of(scene).Grid!;
+        agent.SetDestination(East);
+        engine.StepSeconds(0.5f);
+        int searches = grid.SearchCount;
+
+        // A contact pushes the body a little sideways and up.
+        agent.transform.Position += new Vector3(0f, 0.4f, 0.3f);
+        engine.Step(1f / 60f);
+        Assert.Equal(searches, grid.SearchCount);
+        Assert.True(agent.hasPath);
+        Assert.Equal(0f, agent.transform.Position.Y);
+
+        agent.transform.Position = new Vector3(-12f, 0f, -15f);
+        engine.Step(1f / 60f);
+        Assert.Equal(searches + 1, grid.SearchCount);
+        Assert.Equal(East, agent.path.End);
+        NavRig.StepUntil(engine, () => agent.remainingDistance < 0.1f, 20f);
+        Assert.True(NavRig.Planar(agent.transform.Position, East) < 0.1f);
+    }
+
+    [Fact]
     public void Agent_Disabled_LeavesTheSystem_AndStops()
     {
         NavMeshAgent agent = null!;
