@@ -19,12 +19,43 @@ public static class GameScenes
     /// <summary>The level selection, which the main menu's Play button opens.</summary>
     public const string LevelSelection = "LevelSelection";
 
+    /// <summary>The first scene of a run: the consent dialog and the ad manager's object.</summary>
+    public const string Consent = ConsentScene.Name;
+
+    public const string Splash = SplashScene.Name;
+    public const string Loading = LoadingScene.Name;
+    public const string Story = StoryScene.Name;
+    public const string LevelIntro = LevelIntroScene.Name;
+
     /// <summary>Adds every scene of the game to <paramref name="engine"/>'s build list.</summary>
     public static void Register(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.AddScene(Placeholder, PlaceholderScene.Build);
+        // Consent, splash and loading hand over by index, and the story's skip loads the main menu at index 4.
+        engine.AddScene(Consent, ConsentScene.Build);
+        engine.AddScene(Splash, SplashScene.Build);
+        engine.AddScene(Loading, LoadingScene.Build);
+        engine.AddScene(Story, StoryScene.Build);
+        engine.AddScene(MainMenu, MainMenuScene.Build);
+        engine.AddScene(LevelSelection, LevelSelectionScene.Build);
         engine.AddScene(GamePlay, GamePlayScene.Build);
+        engine.AddScene(LevelIntro, LevelIntroScene.Build);
+        engine.AddScene(Placeholder, PlaceholderScene.Build);
+    }
+
+    /// <summary>The build index of <paramref name="name"/> in <paramref name="engine"/>'s list; scene builders use it
+    /// for the scenes they hand over to by index, so a scene missing from the list fails its build by name.</summary>
+    public static int IndexOf(Engine engine, string name)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var entry in engine.BuildList)
+        {
+            if (entry.Name == name)
+            {
+                return entry.BuildIndex;
+            }
+        }
+        throw new InvalidOperationException($"scene '{name}' is not in the build list");
     }
 
     /// <summary>The scene a plain start opens.</summary>

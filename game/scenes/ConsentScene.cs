@@ -1,0 +1,56 @@
+using System.Numerics;
+using Ironshift.Game.Ads;
+using Ironshift.Game.Content;
+using Ironshift.Game.Menus;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.UI;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>
+/// The first scene of a run: the ad manager's object, and the consent dialog with the privacy policy and terms links
+/// and the agree ("Yes") and decline ("No") buttons. A player who agreed before goes on to the splash at once.
+/// Deliberately small, so a run starts (and a headless check runs) quickly.
+/// </summary>
+public static class ConsentScene
+{
+    public const string Name = "Consent";
+
+    private static readonly Color Background = Color.FromHex(0x0B1018);
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        AdManagerObject.AddIfMissing(scene);
+        MenuUi.BackdropCamera(scene, Background);
+        var links = GameLinks.Of(scene.Engine);
+
+        var canvas = MenuUi.Canvas(scene, "ConsentCanvas");
+        MenuUi.Stretched(scene, "Background", canvas.Transform, Background);
+
+        // The dialog must be the consent object's first child: the script finds it there.
+        var consent = MenuUi.Stretched(scene, "Consent", canvas.Transform);
+        var script = consent.AddComponent<ConsentScript>(c =>
+        {
+            c.nextSceneIndex = GameScenes.IndexOf(scene.Engine, GameScenes.Splash);
+            c.PrivacyPolicyLink = links.PrivacyPolicy;
+            c.TermConditionsLink = links.TermsAndConditions;
+        });
+        var dialog = MenuUi.Box(scene, "ConsentDialog", consent.Transform, MenuUi.Middle, Vector2.Zero, new Vector2(820f, 520f), Color.White, MenuContent.Panel);
+        dialog.AddComponent<Panel>();
+        MenuUi.TextBox(scene, "Title", dialog.Transform, MenuUi.TopCentre, new Vector2(0f, 30f), new Vector2(740f, 60f), "Before you play", 40, colour: Palette.UiAccent);
+        MenuUi.TextBox(scene, "Message", dialog.Transform, MenuUi.TopCentre, new Vector2(0f, 100f), new Vector2(720f, 170f),
+            "Ironshift shows advertisements to keep the game free. Ad partners may use data about this device to choose " +
+            "which ads to show. Please read our privacy policy and terms, then tell us whether you agree.", 24);
+
+        MenuUi.Button(scene, "PrivacyPolicy", dialog.Transform, MenuUi.TopCentre, new Vector2(-185f, 290f), new Vector2(330f, 56f), "Privacy policy", fontSize: 24)
+            .AddClickCall(script, nameof(ConsentScript.openPrivacyPolicy));
+        MenuUi.Button(scene, "TermsAndConditions", dialog.Transform, MenuUi.TopCentre, new Vector2(185f, 290f), new Vector2(330f, 56f), "Terms and conditions", fontSize: 24)
+            .AddClickCall(script, nameof(ConsentScript.openTermPolicy));
+        MenuUi.Button(scene, "No", dialog.Transform, MenuUi.BottomCentre, new Vector2(-170f, -40f), MenuUi.WideButton, "No, thanks")
+            .AddClickCall(script, nameof(ConsentScript.No));
+        MenuUi.Button(scene, "Yes", dialog.Transform, MenuUi.BottomCentre, new Vector2(170f, -40f), MenuUi.WideButton, "I agree", Palette.UiHealth)
+            .AddClickCall(script, nameof(ConsentScript.Yes));
+        dialog.SetActive(false);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Ironshift.Game.Content;
+using Ironshift.Game.Menus;
+using Ironshift.Platform.Audio;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Rendering;
+using Ironshift.Platform.UI;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>
+/// The main menu over the robot in its street: the home screen (Play, reset, remove ads, more games, rate us, and
+/// how to play), the how-to-play screen behind a fake loading panel with pictures of the city, and the loading
+/// dialog that Play shows while the level selection loads.
+/// </summary>
+public static class MainMenuScene
+{
+    private static readonly Color Sky = Color.FromHex(0x6F86A6);
+
+    public const string HowToPlayText =
+        "Move with the joystick or WASD; fire with the big button or Space, missiles with F.\n" +
+        "Transform with the form buttons or 1, 2 and 3: the robot fights hand to hand, the beast breathes fire, the car rams and shoots.\n" +
+        "Earn the level's points before the time runs out. Winning unlocks the next level; some levels unlock new robot powers.";
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        AdManagerObject.AddIfMissing(scene);
+        RenderSettings.Of(scene).FogColor = Sky;
+        var links = GameLinks.Of(scene.Engine);
+
+        MenuBackdrop.Street(scene, null, seed: 11);
+        MenuBackdrop.Camera(scene, "Main Camera", null, new Vector3(3.5f, 2.6f, -9f), new Vector3(-1.5f, 3f, 6f), Sky, 55f);
+        var robot = Models.Robot(scene, null);
+        robot.Transform.LocalPosition = new Vector3(-2.5f, 0f, 0f);
+        robot.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
+
+        scene.CreateObject("Music").AddComponent<AudioSource>(a => { a.clip = MenuContent.MenuMusic; a.loop = true; a.volume = 0.5f; });
+        var click = scene.CreateObject("ClickSound").AddComponent<AudioSource>(a => { a.clip = MenuContent.Click; a.playOnAwake = false; });
+
+        var canvas = MenuUi.Canvas(scene, "MenuCanvas");
+        var controller = scene.CreateObject("MainMenu");
+        var home = BuildHome(scene, canvas.Transform);
+        var howTo = BuildHowToPlay(scene, canvas.Transform);
+        var fake = MenuUi.Stretched(scene, "Fake_Loading_Panel", canvas.Transform, Color.White, MenuContent.LoadingPictures[0], panel: true);
+        MenuUi.TextBox(scene, "FakeLoadingText", fake.Transform, MenuUi.BottomCentre, new Vector2(0f, -60f), new Vector2(600f, 60f), "Loading...", 40);
+        var dialog = MenuUi.Stretched(scene, "LoadingDailog", canvas.Transform, new Color(0.03f, 0.05f, 0.08f, 0.92f), panel: true);
+        MenuUi.TextBox(scene, "LoadingText", dialog.Transform, MenuUi.Middle, new Vector2(0f, -50f), new Vector2(600f, 60f), "Loading", 40);
+        var fill = MenuUi.FillBar(scene, "LoadingBar", dialog.Transform, MenuUi.Middle, new Vector2(0f, 30f), new Vector2(640f, 34f), Palette.UiExperience);
+
+        var menu = controller.AddComponent<MainMenu>(m =>
+        {
+            m.LoadingDailog = dialog.Transform;
+            m.loadingSlider = fill;
+            m.startBtnSound = MenuContent.StartSound;
+            m.Fake_Loading_Panel = fake;
+            m.screens = [home.Screen, howTo];
+            m.images_loading = MenuContent.LoadingPictures;
+            m.myAudio = click;
+            m.MoreGamesLink = links.MoreGames;
+            m.RateUsLink = links.RateUs;
+        });
+        home.Play.AddClickCall(menu, nameof(MainMenu.PlayButton));
+        home.Next.AddClickCall(menu, "PlayButtonSound").AddClickCall(menu, nameof(MainMenu.ShowNextPanel));
+        // Deleting every saved key cannot be undone, so the reset button only asks; "Yes" resets.
+        var confirm = BuildResetConfirm(scene, canvas.Transform);
+        var toggle = controller.AddComponent<PanelToggle>(t => t.target = confirm);
+        home.Reset.AddClickCall(menu, "PlayButtonSound").AddClickCall(toggle, nameof(PanelToggle.Show));
+        confirm.Transform.FindDeep("Yes")!.GameObject.GetComponent<Button>()!
+            .AddClickCall(menu, nameof(MainMenu.Reset)).AddClickCall(toggle, nameof(PanelToggle.Hide));
+        confirm.Transform.FindDeep("No")!.GameObject.GetComponent<Button>()!
+            .AddClickCall(menu, "PlayButtonSound").AddClickCall(toggle, nameof(PanelToggle.Hide));
+        confirm.SetActive(false);
+        home.RemoveAds.AddClickCall(menu, nameof(MainMenu.RemoveAdsButton));
+        home.MoreGames.AddClickCall(menu, nameof(MainMenu.MoreGamesButton));
+        home.RateUs.AddClickCall(menu, nameof(MainMenu.RateUsButton));
+        howTo.Transform.FindDeep(nameof(MainMenu.PlayButton))!.GameObject.GetComponent<Button>()!.AddClickCall(menu, nameof(MainMenu.PlayButton));
+
+        howTo.SetActive(false);
+        fake.SetActive(false);
+        dialog.SetActive(false);
+    }
+
+    private sealed record Home(GameObject Screen, Button Play, Button Next, Button Reset, Button RemoveAds, Button MoreGames, Button RateUs);
+
+    private static Home BuildHome(Scene scene, Transform canvas)
+    {
+        var screen = MenuUi.Stretched(scene, "HomeScreen", canvas);
+        MenuUi.TextBox(scene, "Title", screen.Transform, MenuUi.TopRight, new Vector2(-60f, 50f), new Vector2(560f, 110f), "IRONSHIFT", 84, colour: Palette.UiAccent);
+        MenuUi.TextBox(scene, "Tagline", screen.Transform, MenuUi.TopRight, new Vector2(-60f, 150f), new Vector2(560f, 40f), "Robot. Beast. Car.", 28);
+        var column = new Vector2(-170f, 0f);
+        var play = MenuUi.Button(scene, nameof(MainMenu.PlayButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 240f), new Vector2(340f, 90f), "PLAY", Palette.UiHealth, 44);
+        var next = MenuUi.Button(scene, nameof(MainMenu.ShowNextPanel), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 350f), MenuUi.WideButton, "How to play");
+        var moreGames = MenuUi.Button(scene, nameof(MainMenu.MoreGamesButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 440f), MenuUi.WideButton, "More games");
+        var rateUs = MenuUi.Button(scene, nameof(MainMenu.RateUsButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 530f), MenuUi.WideButton, "Rate us");
+        var removeAds = MenuUi.Button(scene, nameof(MainMenu.RemoveAdsButton), screen.Transform, MenuUi.BottomLeft, new Vector2(30f, -30f), MenuUi.SmallButton, "Remove ads", fontSize: 24);
+        var reset = MenuUi.Button(scene, nameof(MainMenu.Reset), screen.Transform, MenuUi.BottomLeft, new Vector2(270f, -30f), MenuUi.SmallButton, "Reset progress", Palette.ShooterRed, 24);
+        return new Home(screen, play, next, reset, removeAds, moreGames, rateUs);
+    }
+
+    private static GameObject BuildResetConfirm(Scene scene, Transform canvas)
+    {
+        var shade = MenuUi.Stretched(scene, "ResetDialog", canvas, new Color(0f, 0f, 0f, 0.6f), panel: true);
+        var box = MenuUi.Box(scene, "ResetBox", shade.Transform, MenuUi.Middle, Vector2.Zero, new Vector2(700f, 300f), Color.White, MenuContent.Panel);
+        MenuUi.TextBox(scene, "Question", box.Transform, MenuUi.TopCentre, new Vector2(0f, 30f), new Vector2(640f, 140f),
+            "Delete all progress? Levels, experience and powers will be lost.", 30);
+        MenuUi.Button(scene, "No", box.Transform, MenuUi.BottomCentre, new Vector2(-160f, -30f), MenuUi.SmallButton, "Keep");
+        MenuUi.Button(scene, "Yes", box.Transform, MenuUi.BottomCentre, new Vector2(160f, -30f), MenuUi.SmallButton, "Delete", Palette.ShooterRed);
+        return shade;
+    }
+
+    private static GameObject BuildHowToPlay(Scene scene, Transform canvas)
+    {
+        var screen = MenuUi.Stretched(scene, "HowToPlayScreen", canvas);
+        var panel = MenuUi.Box(scene, "HowToPlayPanel", screen.Transform, MenuUi.Middle, new Vector2(0f, -40f), new Vector2(1000f, 440f), Color.White, MenuContent.Panel);
+        panel.AddComponent<Panel>();
+        MenuUi.TextBox(scene, "Heading", panel.Transform, MenuUi.TopCentre, new Vector2(0f, 24f), new Vector2(900f, 60f), "How to play", 44, colour: Palette.UiAccent);
+        MenuUi.TextBox(scene, "Rules", panel.Transform, MenuUi.TopCentre, new Vector2(0f, 100f), new Vector2(900f, 310f), HowToPlayText, 26, TextAlignment.TopLeft);
+        MenuUi.Button(scene, nameof(MainMenu.PlayButton), screen.Transform, MenuUi.BottomCentre, new Vector2(0f, -30f), new Vector2(340f, 90f), "PLAY", Palette.UiHealth, 44);
+        return screen;
+    }
+}

@@ -1,0 +1,203 @@
+using Ironshift.Game.Level;
+using Ironshift.Game.Menus;
+using Ironshift.Game.Scenes;
+using Ironshift.Platform.Packages.Ads;
+using Ironshift.Platform.Storage;
+
+namespace Ironshift.Game.Tests.Menus;
+
+public class SceneFlowTests
+{
+    [Fact]
+    public void BuildList_HoldsTheScenesInTheOrderThePlayerMeetsThem()
+    {
+        var w = new FlowWorld();
+        var names = w.Engine.BuildList.Select(e => e.Name).ToArray();
+        Assert.Equal(["Consent", "Splash", "Loading", "Story", "MainMenu", "LevelSelection", "GamePlay"], names[..7]);
+        Assert.Equal("MainMenu", names[StoryStages.SkipSceneIndex]);
+        Assert.Equal("Placeholder", names[^1]);
+    }
+
+    [Fact]
+    public void FreshStore_ShowsTheConsentDialog_AgreeingIsKept_AndTheNextStartSkipsIt()
+    {
+        var store = new MemoryStore();
+        var w = new FlowWorld(store).Start(GameScenes.Consent);
+        Assert.True(w.Shown("ConsentDialog"));
+        Assert.True(w.Pressable("Yes") && w.Pressable("No") && w.Pressable("PrivacyPolicy") && w.Pressable("TermsAndConditions"));
+
+        w.Tap("PrivacyPolicy");
+        Assert.Equal([GameLinks.Default.PrivacyPolicy], w.Engine.Services.OpenedUrls);
+        w.Tap("Yes");
+        w.RunUntil(GameScenes.Splash, 0.5);
+        Assert.Equal(1, store.GetInt(ProgressKeys.IsFirstTime));
+
+        var again = new FlowWorld(store).Start(GameScenes.Consent);
+        again.RunUntil(GameScenes.Splash, 0.2);
+    }
+
+    [Fact]
+    public void Declining_GoesOn_ButStoresNothing()
+    {
+        var store = new MemoryStore();
+        var w = new FlowWorld(store).Start(GameScenes.Consent);
+        w.Tap("No");
+        w.RunUntil(GameScenes.Splash, 0.5);
+        Assert.Empty(store.Snapshot());
+
+        var again = new FlowWorld(store).Start(GameScenes.Consent);
+        again.Run(1);
+        Assert.Equal(GameScenes.Consent, again.Scene);
+        Assert.True(again.Shown("ConsentDialog"));
+    }
+
+    [Fact]
+    public void StartOfARun_FlowsFromConsentToTheMainMenu_WithOneAdManagerThroughout()
+    {
+        var w = new FlowWorld().Start(GameScenes.Consent);
+        w.Tap("Yes");
+        w.RunUntil(GameScenes.Splash, 0.5);
+        w.RunUntil(GameScenes.Loading, SplashScene.ShowSeconds + 0.5);
+        Assert.True(w.Shown("LoadingPanel"));
+        w.RunUntil(GameScenes.Story, 3);
+        Assert.True(w.Shown("CityLife"));
+        Assert.Equal(1, w.Managers);
+
+        w.Tap("skip");
+        w.RunUntil(GameScenes.MainMenu, 0.5);
+        w.Run(1);
+        Assert.Equal(1, w.Managers);
+        Assert.Equal(2, w.Ads.Screen.Banners.Count(b => b.Network == AdNetworkKind.AdMob));
+        Assert.True(w.Pressable("PlayButton"));
+    }
+
+    [Fact]
+    public void Story_RunsItsFourStagesByItself_AndEndsInTheMainMenu()
+    {
+        var w = new FlowWorld().Start(GameScenes.Story);
+        Assert.True(w.Shown("CityLife"));
+        w.Run(30.2);
+        Assert.Equal((false, true), (w.Shown("CityLife"), w.Shown("SpaceShipComing")));
+        w.Run(26.1);
+        Assert.Equal((false, true), (w.Shown("SpaceShipComing"), w.Shown("InnerView")));
+        w.Run(25.1);
+        Assert.Equal((false, true), (w.Shown("InnerView"), w.Shown("Attack")));
+        w.Run(3);
+        var typed = w.Engine.ActiveScene.Find("Attack")!.Transform.FindDeep("StoryText")!.GameObject.GetComponent<Platform.UI.Text>()!.text;
+        Assert.StartsWith(StoryScene.AttackText[..30], typed, StringComparison.Ordinal);
+        w.Run(42.1);
+        Assert.True(w.Shown("loadingpanel"));
+        w.RunUntil(GameScenes.MainMenu, 3);
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(31.0)]
+    [InlineData(57.0)]
+    [InlineData(83.0)]
+    public void Story_EveryStagesSkip_LeadsStraightToTheMainMenu(double into)
+    {
+        var w = new FlowWorld().Start(GameScenes.Story);
+        w.Run(into);
+        Assert.Equal(GameScenes.Story, w.Scene);
+
+        w.Tap("skip");
+
+        w.RunUntil(GameScenes.MainMenu, 0.2);
+    }
+
+    [Fact]
+    public void MainMenu_PlayOnTheDesktop_LoadsTheLevelSelectionWithoutAnInterstitial()
+    {
+        var w = new FlowWorld().Start(GameScenes.MainMenu);
+        w.Run(1);
+        Assert.True(ADManagerLoaded(w));
+
+        w.Tap("PlayButton");
+        Assert.True(w.Shown("LoadingDailog"));
+        w.RunUntil(GameScenes.LevelSelection, 0.5);
+        Assert.Null(w.Ads.Screen.FullScreen);
+        Assert.Equal(0, w.Ads.Count(AdNetworkKind.AdMob, AdFormat.Interstitial, AdEventKind.Shown));
+        Assert.Equal(1, w.Managers);
+    }
+
+    private static bool ADManagerLoaded(FlowWorld w) => w.Ads.Count(AdNetworkKind.AdMob, AdFormat.Interstitial, AdEventKind.Loaded) == 1;
+
+    [Fact]
+    public void MainMenu_Reset_AsksFirst_ThenEmptiesTheStore()
+    {
+        var store = new MemoryStore();
+        store.SetInt(ProgressKeys.IsFirstTime, 1);
+        store.SetInt(ProgressKeys.UnlockedLevels, 6);
+        var w = new FlowWorld(store).Start(GameScenes.MainMenu);
+
+        w.Tap("Reset");
+        Assert.True(w.Shown("ResetDialog"));
+        w.Tap("No");
+        Assert.False(w.Shown("ResetDialog"));
+        Assert.Equal(6, store.GetInt(ProgressKeys.UnlockedLevels));
+
+        w.Tap("Reset");
+        w.Tap("Yes");
+        Assert.Empty(store.Snapshot());
+        Assert.False(w.Shown("ResetDialog"));
+    }
+
+    [Fact]
+    public void MainMenu_HowToPlay_ComesAfterTheFakeLoading()
+    {
+        var w = new FlowWorld().Start(GameScenes.MainMenu);
+        w.Tap("ShowNextPanel");
+        Assert.True(w.Shown("Fake_Loading_Panel"));
+        w.Run(MainMenu.FakeLoadingSeconds + 0.1);
+        Assert.Equal((false, false, true), (w.Shown("Fake_Loading_Panel"), w.Shown("HomeScreen"), w.Shown("HowToPlayScreen")));
+        Assert.True(w.Pressable("PlayButton"));
+    }
+
+    [Fact]
+    public void LevelSelection_FreshStore_OnlyLevelOneIsPressable_AndTheStripLocksTheRest()
+    {
+        var w = new FlowWorld().Start(GameScenes.LevelSelection);
+        var pressable = Enumerable.Range(1, 20).Where(i => w.Pressable($"Level{i}")).ToList();
+        Assert.Equal([1], pressable);
+        Assert.True(w.Pressable("RightArrow"));
+        Assert.False(w.Pressable("LeftArrow"));
+        var locks = w.Engine.ActiveScene.AllObjects.Where(o => o.Name == "Lock").Select(o => o.ActiveSelf).ToList();
+        Assert.Equal(20, locks.Count);
+        Assert.Equal([false, .. Enumerable.Repeat(true, 19)], locks);
+    }
+
+    [Fact]
+    public void LevelSelection_LevelTwelve_StoresElevenAndOpensGamePlay()
+    {
+        var store = new MemoryStore();
+        store.SetInt(ProgressKeys.UnlockedLevels, 11);
+        var w = new FlowWorld(store).Start(GameScenes.LevelSelection);
+
+        w.Tap("RightArrow");
+        Assert.False(w.Pressable("Level13"));
+        w.Tap("Level12");
+
+        Assert.Equal(11, store.GetInt(ProgressKeys.CurrentLevel));
+        Assert.True(w.Shown("LoadingDailog"));
+        w.RunUntil(GameScenes.GamePlay, 2);
+        Assert.Equal(1, w.Managers);
+        Assert.Null(w.Ads.Screen.FullScreen);
+    }
+
+    [Fact]
+    public void LevelSelection_Back_ReturnsToTheMainMenu()
+    {
+        var w = new FlowWorld().Start(GameScenes.LevelSelection);
+        w.Tap("BackToMenu");
+        w.RunUntil(GameScenes.MainMenu, 0.5);
+    }
+
+    [Fact]
+    public void LevelIntro_CarriesItsMusicIntoGamePlay()
+    {
+        var w = new FlowWorld().Start(GameScenes.LevelIntro);
+        w.RunUntil(GameScenes.GamePlay, 3.5);
+        Assert.NotNull(w.Engine.ActiveScene.Find("LevelMusic"));
+    }
+}
