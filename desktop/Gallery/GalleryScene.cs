@@ -1,24 +1,25 @@
 using System.Numerics;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Rendering;
+using Ironshift.Platform.UI;
 
 namespace Ironshift.Desktop.Gallery;
 
-/// <summary>One model the gallery shows: a name and a builder that makes it at the scene's origin.</summary>
-public sealed record GalleryModel(string Name, Func<Scene, GameObject> Build);
+/// <summary>One model the gallery shows: a name, a builder that makes it at the scene's origin, and an optional row name.</summary>
+public sealed record GalleryModel(string Name, Func<Scene, GameObject> Build, string? Group = null);
 
 /// <summary>
-/// A scene that shows every model it is given in rows on a lit ground, with a camera that frames them all,
-/// a few effects (a fountain of sparks, a glow, a trail) and, when the UI is there, a panel. What the window
-/// opens before the game's own scenes exist, and what the window tests photograph.
+/// A scene that shows every model it is given in rows on a lit ground (one row per group, lower rows in front),
+/// a camera that frames them all or one row at a time (arrow keys), the models' names, a few effects (a fountain
+/// of sparks, smoke, a glow, a trail) and a UI panel. What the window opens before the game's own scenes exist,
+/// and what the window tests photograph.
 /// </summary>
 public static class GalleryScene
 {
     public const string SceneName = "Gallery";
 
-    /// <summary>Metres between model centres in a row, and between rows.</summary>
-    private const float Spacing = 3.2f;
-    private const int MaxPerRow = 6;
+    /// <summary>Yaw in degrees every model is turned by: towards the camera and a little to its left.</summary>
+    private const float FacingYaw = 150f;
 
     /// <summary>The models drawn when no others are given: the unit primitives in the palette's spirit.</summary>
     public static IReadOnlyList<GalleryModel> PrimitiveModels { get; } =
@@ -27,8 +28,8 @@ public static class GalleryScene
         Primitive("Sphere", Primitives.Sphere, Color.FromHex(0x2F6FD0), new Vector3(1.4f)),
         Primitive("Cylinder", Primitives.Cylinder, Color.FromHex(0x5E8A86), new Vector3(1f, 1.6f, 1f)),
         Primitive("Cone", Primitives.Cone, Color.FromHex(0xD04A3A), new Vector3(1.2f, 1.6f, 1.2f)),
-        Primitive("Box", Primitives.Cube, Color.FromHex(0xDCD3BF), new Vector3(2f, 0.8f, 1f)),
-        Primitive("Lamp", Primitives.Sphere, Color.FromHex(0xFFE7A8), new Vector3(0.9f), emissive: Color.FromHex(0x8A6A20)),
+        Primitive("Box", Primitives.Cube, Color.FromHex(0xDCD3BF), new Vector3(2f, 0.8f, 1f), group: "Blocks"),
+        Primitive("Lamp", Primitives.Sphere, Color.FromHex(0xFFE7A8), new Vector3(0.9f), Color.FromHex(0x8A6A20), group: "Blocks"),
     ];
 
     /// <summary>Adds the gallery to the engine's build list, showing <paramref name="models"/> (the primitives when null).</summary>
@@ -38,58 +39,109 @@ public static class GalleryScene
         return engine.AddScene(SceneName, scene => Build(scene, models));
     }
 
-    /// <summary>Builds the gallery into <paramref name="scene"/>.</summary>
-    public static void Build(Scene scene, IReadOnlyList<GalleryModel>? models = null)
+    /// <summary>Builds the gallery into <paramref name="scene"/>; returns its camera (to pick a row).</summary>
+    public static GalleryCamera Build(Scene scene, IReadOnlyList<GalleryModel>? models = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         models ??= PrimitiveModels;
         var settings = RenderSettings.Of(scene);
-        settings.FogStart = 40f;
-        settings.FogEnd = 160f;
+        // The overview stands far back; fog there would wash the whole gallery out.
+        settings.FogStart = 160f;
+        settings.FogEnd = 600f;
 
-        int perRow = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(models.Count * 1.8f)), 1, MaxPerRow);
-        int rows = (models.Count + perRow - 1) / perRow;
-        float width = (perRow - 1) * Spacing;
-        float depth = (rows - 1) * Spacing;
+        var built = new List<(GameObject, string?)>();
+        foreach (var model in models)
+        {
+            var go = model.Build(scene);
+            go.Name = model.Name;
+            // Models face +Z, away from the camera: turn them to show their fronts at three quarters.
+            go.Transform.Rotation = MathUtil.FromEuler(0f, FacingYaw, 0f) * go.Transform.Rotation;
+            built.Add((go, model.Group));
+        }
+        var rows = GalleryLayout.Arrange(built);
 
         var ground = scene.CreateObject("Ground");
-        ground.Transform.LocalScale = new Vector3(200f, 1f, 200f);
+        ground.Transform.LocalScale = new Vector3(600f, 1f, 600f);
         ground.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Primitives.Plane;
-            r.material = Material.Of(Color.FromHex(0x6F7478));
+            r.material = Material.Of(Color.FromHex(0x4C5259));
             r.castShadows = false;
         });
-        var stage = scene.CreateObject("Stage");
-        stage.Transform.Position = new Vector3(0f, 0.05f, depth * 0.5f);
-        stage.Transform.LocalScale = new Vector3(width + Spacing, 0.1f, depth + Spacing);
-        stage.AddComponent<MeshRenderer>(r =>
+        foreach (var row in rows)
         {
-            r.mesh = Primitives.Cube;
-            r.material = Material.Of(Color.FromHex(0x8E9296));
-        });
-
-        for (int i = 0; i < models.Count; i++)
-        {
-            int row = i / perRow;
-            int column = i % perRow;
-            int inRow = Math.Min(perRow, models.Count - row * perRow);
-            float x = (column - (inRow - 1) * 0.5f) * Spacing;
-            float z = row * Spacing;
-            var model = models[i].Build(scene);
-            var t = model.Transform;
-            t.Position = new Vector3(x, 0.1f, z) + t.Position;
+            var stage = scene.CreateObject($"Stage {row.Name}");
+            stage.Transform.Position = new Vector3(row.Centre.X, -0.04f, row.Centre.Z);
+            stage.Transform.LocalScale = new Vector3(row.Size.X + 2f, 0.1f, row.Size.Z + 1.5f);
+            stage.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = Primitives.Cube;
+                r.material = Material.Of(Color.FromHex(0x6C7178));
+                r.castShadows = false;
+            });
         }
 
-        AddEffects(scene, width, depth);
-        FrameCamera(scene, width, depth);
-        GalleryPanel.Build(scene, "Ironshift", $"{models.Count} models");
+        AddEffects(scene, rows[0]);
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 50f;
+            c.farClipPlane = 800f;
+        });
+        var galleryCamera = camera.AddComponent<GalleryCamera>(g => g.rows = rows);
+
+        var canvas = GalleryPanel.Build(scene, "Ironshift", $"{models.Count} models in {rows.Count} rows  ·  arrows: rows");
+        AddLabels(scene, canvas, rows, galleryCamera);
+        return galleryCamera;
     }
 
-    private static void AddEffects(Scene scene, float width, float depth)
+    private static void AddLabels(Scene scene, GameObject canvas, List<GalleryRow> rows, GalleryCamera galleryCamera)
     {
+        var captionBox = scene.CreateObject("Caption", canvas.Transform);
+        captionBox.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(720f, 64f)));
+        var caption = captionBox.AddComponent<Text>(t =>
+        {
+            t.fontSize = 22;
+            t.outline = true;
+            t.alignment = TextAlignment.BottomCenter;
+        });
+        var labels = canvas.AddComponent<GalleryLabels>(l =>
+        {
+            l.galleryCamera = galleryCamera;
+            l.caption = caption;
+        });
+        foreach (var row in rows)
+        {
+            foreach (var model in row.Models)
+            {
+                GalleryLayout.Bounds(model, out var min, out var max);
+                var top = model.Transform.InverseTransformPoint(new Vector3((min.X + max.X) * 0.5f, max.Y, (min.Z + max.Z) * 0.5f));
+                var label = scene.CreateObject($"Label {model.Name}", canvas.Transform);
+                var rect = label.AddComponent<RectTransform>(r =>
+                {
+                    r.Place(Vector2.Zero, Vector2.Zero, new Vector2(220f, 30f));
+                    r.pivot = new Vector2(0.5f, 1f);
+                });
+                label.AddComponent<Text>(t =>
+                {
+                    t.text = model.Name;
+                    t.fontSize = 18;
+                    t.outline = true;
+                    t.wrap = false;
+                });
+                label.SetActive(false);
+                labels.labels.Add((model, top, rect));
+            }
+        }
+    }
+
+    private static void AddEffects(Scene scene, GalleryRow front)
+    {
+        float side = front.Size.X * 0.5f + 2.5f;
+        float z = front.Centre.Z;
         var fountain = scene.CreateObject("Sparks");
-        fountain.Transform.Position = new Vector3(-width * 0.5f - Spacing, 0.2f, depth * 0.5f);
+        fountain.Transform.Position = new Vector3(-side, 0.2f, z);
         fountain.Transform.Forward = Vector3.UnitY;
         fountain.AddComponent<ParticleSystem>(p =>
         {
@@ -108,7 +160,7 @@ public static class GalleryScene
         });
 
         var smoke = scene.CreateObject("Smoke");
-        smoke.Transform.Position = new Vector3(width * 0.5f + Spacing, 0.3f, depth * 0.5f);
+        smoke.Transform.Position = new Vector3(side, 0.3f, z);
         smoke.AddComponent<ParticleSystem>(p =>
         {
             p.rateOverTime = 14f;
@@ -122,8 +174,9 @@ public static class GalleryScene
             p.endColor = Color.FromHex(0x9AA0A6, 0f);
         });
 
+        var glowAt = new Vector3(0f, front.Size.Y + 1.8f, z + front.Size.Z * 0.5f + 1.5f);
         var glow = scene.CreateObject("Glow");
-        glow.Transform.Position = new Vector3(0f, 3.4f, depth + Spacing * 0.5f);
+        glow.Transform.Position = glowAt;
         glow.AddComponent<BillboardRenderer>(b =>
         {
             b.color = Color.FromHex(0x6FF0FF);
@@ -131,7 +184,7 @@ public static class GalleryScene
             b.shape = BillboardShape.Flare;
         });
         var ring = scene.CreateObject("Ring");
-        ring.Transform.Position = new Vector3(0f, 3.4f, depth + Spacing * 0.5f);
+        ring.Transform.Position = glowAt;
         ring.AddComponent<BillboardRenderer>(b =>
         {
             b.color = Color.FromHex(0xF28A1E, 0.9f);
@@ -156,26 +209,14 @@ public static class GalleryScene
         });
         var orbit = orb.AddComponent<Orbit>(o =>
         {
-            o.centre = new Vector3(0f, 2.2f, depth * 0.5f);
-            o.radius = MathF.Max(width, depth) * 0.5f + Spacing * 0.8f;
+            o.centre = new Vector3(0f, front.Size.Y + 0.8f, z);
+            o.radius = MathF.Max(front.Size.X, front.Size.Z) * 0.5f + 1.5f;
         });
         // Start on the orbit, or the trail's first point would sit at the origin.
         orb.Transform.Position = orbit.PositionAt(0.0);
     }
 
-    private static void FrameCamera(Scene scene, float width, float depth)
-    {
-        var camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>(c => c.fieldOfView = 50f);
-        float span = MathF.Max(width + Spacing * 2f, (depth + Spacing * 2f) * 1.6f);
-        float distance = span * 0.5f / MathF.Tan(25f * MathUtil.Deg2Rad) * 0.95f;
-        var target = new Vector3(0f, 0.9f, depth * 0.5f);
-        camera.Transform.Position = target + Vector3.Normalize(new Vector3(0f, 0.55f, -1f)) * distance;
-        camera.Transform.LookAt(target);
-    }
-
-    private static GalleryModel Primitive(string name, Mesh mesh, Color color, Vector3 size, Color? emissive = null) =>
+    private static GalleryModel Primitive(string name, Mesh mesh, Color color, Vector3 size, Color? emissive = null, string group = "Primitives") =>
         new(name, scene =>
         {
             var go = scene.CreateObject(name);
@@ -187,7 +228,7 @@ public static class GalleryScene
                 r.material = new Material { Albedo = color, Emissive = emissive ?? Color.Black };
             });
             return go;
-        });
+        }, group);
 
     /// <summary>Circles its object round a point, so the trail has something to follow.</summary>
     private sealed class Orbit : Component

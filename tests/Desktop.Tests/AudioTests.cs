@@ -16,8 +16,9 @@ public sealed partial class AudioTests : IDisposable
 
     private static (IAudioOutput, Log) Open()
     {
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null
-            && !File.Exists("/proc/asound/cards") || File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal))
+        bool noCard = !File.Exists("/proc/asound/cards")
+            || File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
+        if (OperatingSystem.IsLinux() && noCard && Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is null)
         {
             var config = Path.Combine(Path.GetTempPath(), "ironshift-alsa-null.conf");
             File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
