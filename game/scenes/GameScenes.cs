@@ -38,7 +38,12 @@ public static class GameScenes
         engine.AddScene(Story, StoryScene.Build);
         engine.AddScene(MainMenu, MainMenuScene.Build);
         engine.AddScene(LevelSelection, LevelSelectionScene.Build);
-        engine.AddScene(GamePlay, GamePlayScene.Build);
+        // A run started straight in a level (--level, --scene GamePlay) still gets the ad manager the in-level UI asks.
+        engine.AddScene(GamePlay, scene =>
+        {
+            GamePlayScene.Build(scene);
+            AdManagerObject.AddIfMissing(scene);
+        });
         engine.AddScene(LevelIntro, LevelIntroScene.Build);
         engine.AddScene(Placeholder, PlaceholderScene.Build);
     }
