@@ -142,6 +142,11 @@ public sealed partial class NavMeshAgent : Component
             LogIgnoredOnce();
             return false;
         }
+        // Asked again for the same place (patrols repeat their point every second): the path already leads there.
+        if (_hasPath && target == _destination)
+        {
+            return true;
+        }
         _destination = target;
         if (_hasPath && TryRetarget(grid, target))
         {

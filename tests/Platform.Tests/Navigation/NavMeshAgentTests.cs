@@ -98,6 +98,16 @@ public class NavMeshAgentTests
 
         Assert.InRange(agent.transform.Position.X, -6.1f, -5.45f);
         Assert.InRange(agent.transform.Position.Z, 1.8f, 2.2f);
+
+        // A patrol asking for the same blocked point every second plans nothing more.
+        var grid = NavSystem.Of(agent.gameObject.Scene).Grid!;
+        int searches = grid.SearchCount;
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(agent.SetDestination(new Vector3(-3f, 0f, 2f)));
+            engine.StepSeconds(1f);
+        }
+        Assert.Equal(searches, grid.SearchCount);
     }
 
     [Fact]
