@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld
         rb.Body = body;
         rb.World = this;
         rb.WrittenVersion = t.Version;
+        rb.WrittenLocalPosition = t.LocalPosition;
+        rb.WrittenLocalRotation = t.LocalRotation;
         Subscribe(body);
         _bodies.Add(rb);
         UpdateMass(rb);
@@ -193,6 +195,10 @@ public sealed partial class PhysicsWorld
 
     private void AddController(CharacterController cc)
     {
+        if (cc.GetComponent<Rigidbody>() is not null)
+        {
+            Scene.Engine.Log.Warning($"'{cc.name}' has both a character controller and a rigid body; they will fight over its transform");
+        }
         var body = _world.CreateRigidBody();
         body.Tag = cc;
         body.Position = cc.CapsuleCenter.ToJ();
@@ -377,6 +383,8 @@ public sealed partial class PhysicsWorld
             UpdateMass(rb);
         }
         rb.WrittenVersion = rb.transform.Version;
+        rb.WrittenLocalPosition = rb.transform.LocalPosition;
+        rb.WrittenLocalRotation = rb.transform.LocalRotation;
         body.SetActivationState(true);
     }
 

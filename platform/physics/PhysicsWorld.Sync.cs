@@ -26,25 +26,42 @@ public sealed partial class PhysicsWorld
             {
                 var pos = rb.HasMovePosition ? rb.MoveTargetPosition : t.Position;
                 var rot = rb.HasMoveRotation ? rb.MoveTargetRotation : t.Rotation;
-                Follow(body, pos, rot, dt);
+                if (CheckPose(rb, pos, rot))
+                {
+                    Follow(body, pos, rot, dt);
+                }
                 continue;
             }
             if (t.Version != rb.WrittenVersion)
             {
-                // Game code placed the body by hand: it jumps there and keeps its velocity.
-                body.Position = t.Position.ToJ();
-                body.Orientation = t.Rotation.ToJ();
                 rb.WrittenVersion = t.Version;
+                // Game code placed the body by hand: it jumps there and keeps its velocity. A parent that moved
+                // does not carry a simulated body along; the body's pose is written back after the step.
+                if (t.LocalPosition != rb.WrittenLocalPosition || t.LocalRotation != rb.WrittenLocalRotation)
+                {
+                    if (!CheckPose(rb, t.Position, t.Rotation))
+                    {
+                        continue;
+                    }
+                    body.Position = t.Position.ToJ();
+                    body.Orientation = t.Rotation.ToJ();
+                }
             }
             UpdateContinuous(rb, body, dt);
         }
 
+        _rebuild.Clear();
         foreach (var c in _childColliders)
         {
+            if (c.transform.Parent != c.ParentSeen)
+            {
+                // Re-parented: it may belong to another body now, or to none.
+                _rebuild.Add(c);
+                continue;
+            }
             FollowParent(c);
         }
 
-        _scratchColliders.Clear();
         foreach (var c in _staticColliders)
         {
             var t = c.transform;
@@ -54,7 +71,7 @@ public sealed partial class PhysicsWorld
                 c.PoseVersion = t.Version;
                 if (Vector3.DistanceSquared(JitterMath.Abs(t.LossyScale), c.PoseScale) > ScaleEpsilon * ScaleEpsilon || t.Parent != c.ParentSeen)
                 {
-                    _scratchColliders.Add(c);
+                    _rebuild.Add(c);
                     continue;
                 }
                 if (holder.MotionType == MotionType.Static)
@@ -65,21 +82,25 @@ public sealed partial class PhysicsWorld
                     holder.AffectedByGravity = false;
                 }
             }
-            if (holder.MotionType == MotionType.Kinematic)
+            if (holder.MotionType == MotionType.Kinematic && CheckPose(c, t.Position, t.Rotation))
             {
                 Follow(holder, t.Position, t.Rotation, dt);
             }
         }
-        // Rescaled or re-parented static colliders are rebuilt (they may now belong to a body).
-        for (int i = 0; i < _scratchColliders.Count; i++)
+        // Rescaled or re-parented colliders are rebuilt: they may belong to another body now, or to none.
+        for (int i = 0; i < _rebuild.Count; i++)
         {
-            RefreshCollider(_scratchColliders[i]);
+            RefreshCollider(_rebuild[i]);
         }
-        _scratchColliders.Clear();
+        _rebuild.Clear();
 
         foreach (var cc in _controllers)
         {
-            Follow(cc.Holder!, cc.CapsuleCenter, Quaternion.Identity, dt);
+            var center = cc.CapsuleCenter;
+            if (CheckPose(cc, center, Quaternion.Identity))
+            {
+                Follow(cc.Holder!, center, Quaternion.Identity, dt);
+            }
         }
     }
 
@@ -110,12 +131,41 @@ public sealed partial class PhysicsWorld
             }
             if (body.IsActive)
             {
-                t.Position = body.Position.ToV();
-                t.Rotation = body.Orientation.ToQ();
+                // Unchanged poses are not written, so renderers and followers see the transform as still.
+                var p = body.Position.ToV();
+                var q = body.Orientation.ToQ();
+                if (p != t.Position)
+                {
+                    t.Position = p;
+                }
+                if (q != t.Rotation)
+                {
+                    t.Rotation = q;
+                }
                 rb.WrittenVersion = t.Version;
+                rb.WrittenLocalPosition = t.LocalPosition;
+                rb.WrittenLocalRotation = t.LocalRotation;
             }
         }
     }
+
+    /// <summary>False (with one log line per component) when game code left a transform at a non-finite place;
+    /// the simulation keeps the last good pose rather than spreading the fault.</summary>
+    private bool CheckPose(Core.Component owner, Vector3 position, Quaternion rotation)
+    {
+        if (JitterMath.IsFinite(position) && JitterMath.IsFinite(rotation))
+        {
+            return true;
+        }
+        if (_badPoses.Add(owner))
+        {
+            Scene.Engine.Log.Error($"'{owner.name}' has a non-finite position or rotation ({position}); physics keeps its last pose");
+        }
+        return false;
+    }
+
+    private readonly HashSet<Core.Component> _badPoses = [];
+    private readonly List<Collider> _rebuild = [];
 
     /// <summary>Drives a kinematic body to a pose by velocity, so what it meets on the way is pushed, not overlapped.</summary>
     private static void Follow(RigidBody body, Vector3 position, Quaternion rotation, float dt)

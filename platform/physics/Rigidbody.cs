@@ -34,6 +34,8 @@ public sealed class Rigidbody : Component
     internal RigidBody? Body;
     internal readonly List<Collider> Colliders = [];
     internal int WrittenVersion = -1;
+    internal Vector3 WrittenLocalPosition;
+    internal Quaternion WrittenLocalRotation = Quaternion.Identity;
     internal bool HasMovePosition;
     internal bool HasMoveRotation;
     internal Vector3 MoveTargetPosition;

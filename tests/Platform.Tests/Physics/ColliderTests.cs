@@ -148,4 +148,86 @@ public sealed class ColliderTests
         Assert.True(rig.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var hit));
         Assert.Same(crate, hit.GameObject);
     }
+
+    [Fact]
+    public void BoxCollider_TakesTheMeshBounds_WhenAddedWithoutASize()
+    {
+        var rig = PhysicsRig.Create();
+        var car = rig.Scene.CreateObject("Car");
+        car.Transform.Position = new Vector3(0, 5, 0);
+        car.Transform.LocalScale = new Vector3(2, 1, 4);
+        car.AddComponent<Rendering.MeshRenderer>(m => m.mesh = Rendering.Primitives.Cube);
+        var box = car.AddComponent<BoxCollider>();
+
+        // The unit cube's bounds, scaled by the object: a car-sized box.
+        Assert.Equal(Vector3.One, box.size);
+        var (min, max) = box.bounds;
+        Assert.Equal(new Vector3(-1, 4.5f, -2), min, new NearVector(0.05f));
+        Assert.Equal(new Vector3(1, 5.5f, 2), max, new NearVector(0.05f));
+    }
+
+    [Fact]
+    public void ChildCollider_LeavesTheBody_WhenReparentedAway()
+    {
+        GameObject robot = null!, piece = null!;
+        var rig = PhysicsRig.Create((r, s) =>
+        {
+            robot = s.CreateObject("Robot");
+            robot.Transform.Position = new Vector3(0, 0.5f, 0);
+            robot.AddComponent<BoxCollider>();
+            robot.AddComponent<Rigidbody>(b => b.isKinematic = true);
+            piece = s.CreateObject("Piece", robot.Transform);
+            piece.Transform.LocalPosition = new Vector3(0, 3, 0);
+            piece.AddComponent<BoxCollider>();
+        });
+        rig.Frames(2);
+        Assert.Same(robot.GetComponent<Rigidbody>(), piece.GetComponent<BoxCollider>()!.attachedRigidbody);
+
+        piece.Transform.SetParent(null);
+        piece.AddComponent<Rigidbody>();
+        rig.Seconds(2f);
+
+        // Free of the robot, the piece falls onto it.
+        Assert.InRange(piece.Transform.Position.Y, 1.45f, 1.55f);
+    }
+
+    [Fact]
+    public void DynamicChild_IsNotDraggedAlong_ByAMovingParent()
+    {
+        GameObject cart = null!, ball = null!;
+        var rig = PhysicsRig.Create((r, s) =>
+        {
+            cart = s.CreateObject("Cart");
+            ball = r.Ball(s, "Ball", new Vector3(0, 0.5f, 0), 0.5f);
+            ball.Transform.SetParent(cart.Transform);
+        });
+        rig.Seconds(1f);
+        cart.Transform.Position = new Vector3(5, 0, 0);
+        rig.Seconds(1f);
+
+        Assert.InRange(ball.Transform.Position.X, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void NonFinitePosition_IsLoggedOnce_AndTheWorldCarriesOn()
+    {
+        var rig = PhysicsRig.Create((r, s) =>
+        {
+            var pusher = r.Box(s, "Lift", new Vector3(3, 0.5f, 0), Vector3.One);
+            pusher.AddComponent<Rigidbody>(b => b.isKinematic = true);
+            r.Box(s, "Crate", new Vector3(0, 3, 0), Vector3.One, body: true);
+        });
+        rig.Scene.Find("Lift")!.Transform.Position = new Vector3(float.NaN, 0, 0);
+        rig.Seconds(2f);
+
+        Assert.Single(rig.Engine.Log.Lines, l => l.Text.Contains("'Lift' has a non-finite position", StringComparison.Ordinal));
+        Assert.InRange(rig.Scene.Find("Crate")!.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    private sealed class NearVector(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }
