@@ -263,6 +263,33 @@ public class NavMeshAgentTests
         Assert.DoesNotContain(agent, NavSystem.Of(scene).Agents);
     }
 
+    [Fact]
+    public void Agent_SurvivingASceneLoad_WalksTheNextScenesGrid()
+    {
+        var engine = new Engine();
+        NavMeshAgent agent = null!;
+        engine.AddScene("First", s =>
+        {
+            agent = NavRig.Agent(s, "Pet", new Vector3(-15f, 0f, -15f));
+            NavSystem.Of(s).Bake(NavRig.Ground(), []);
+        });
+        // The next level is elsewhere: its ground starts where the first one ends.
+        engine.AddScene("Second", s => NavSystem.Of(s).Bake(NavBakeSettings.ForArea(new Vector2(-20f), new Vector2(60f)), []));
+        engine.LoadSceneNow("First");
+        engine.DontDestroyOnLoad(agent.gameObject);
+        agent.SetDestination(new Vector3(15f, 0f, -15f));
+
+        engine.LoadScene("Second");
+        engine.Step(1f / 60f);
+        engine.Step(1f / 60f);
+
+        Assert.Contains(agent, NavSystem.Of(engine.ActiveScene).Agents);
+        Assert.False(agent.hasPath);
+        Assert.True(agent.SetDestination(new Vector3(40f, 0f, 40f)));
+        NavRig.StepUntil(engine, () => agent.remainingDistance < 0.1f, 30f);
+        Assert.True(NavRig.Planar(agent.transform.Position, new Vector3(40f, 0f, 40f)) < 0.1f);
+    }
+
     [Theory]
     [InlineData("speed")]
     [InlineData("acceleration")]
