@@ -156,7 +156,7 @@ public sealed class ColliderTests
         var car = rig.Scene.CreateObject("Car");
         car.Transform.Position = new Vector3(0, 5, 0);
         car.Transform.LocalScale = new Vector3(2, 1, 4);
-        car.AddComponent<Rendering.MeshRenderer>(m => m.mesh = Rendering.Primitives.Cube);
+        car.AddComponent<Ironshift.Platform.Rendering.MeshRenderer>(m => m.mesh = Ironshift.Platform.Rendering.Primitives.Cube);
         var box = car.AddComponent<BoxCollider>();
 
         // The unit cube's bounds, scaled by the object: a car-sized box.
