@@ -150,7 +150,8 @@ public static partial class GamePlayScene
         rewardText.gameObject.Name = "RewardAmount";
         reward.SetActive(false);
 
-        var skip = Press("skip", hud.Transform, BottomRight, new Vector2(-110f, -44f), 0f, "SKIP").gameObject;
+        // Clear of every control: with the clips watched once it shows in every level.
+        var skip = Press("skip", hud.Transform, TopLeft, new Vector2(100f, 200f), 0f, "SKIP").gameObject;
         skip.GetComponent<RectTransform>()!.sizeDelta = new Vector2(160f, 56f);
         skip.SetActive(false);
 
