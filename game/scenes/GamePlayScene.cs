@@ -40,6 +40,8 @@ public static partial class GamePlayScene
         var forms = BuildForms(scene, city);
         var cameras = BuildCameras(scene, forms);
         var levels = BuildLevels(scene, city, cameras);
+        int levelInPlay = scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel);
+        ActorSetup.BakeCity(scene, levelInPlay);
         var hud = BuildHud(scene);
 
         var timer = scene.CreateObject("LevelTimer").AddComponent<Level.Timer>(t => t.timeSlider = hud.TimeBar);
@@ -69,11 +71,11 @@ public static partial class GamePlayScene
             g.alwaysActiveEnemies = AlwaysActiveEnemies;
             g.spawnEnemyQty = AlwaysActiveEnemies;
             g.spawnPoints = city.SpawnPoints.Transform;
-            g.enemies = EnemyTemplates();
+            g.enemies = EnemyRoster.ForLevel(levelInPlay);
             g.enemyCounter = g.enemies.Length;
             g.timerRef = timer;
             g.myAudio = resultSound;
-            g.civilians = CiviliansTemplate(city);
+            g.civilians = CivilianGroup.Template();
         });
         var ui = hud.Controller.AddComponent<UIManager>(u =>
         {

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Ironshift.Game.Level;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Physics;
+
+namespace Ironshift.Game.Actors;
+
+/// <summary>
+/// A fuel drum left by a ground gunner: the gunner's armour shrugs off every shot, but a drum kicked or shot into
+/// it bursts there. The drum lies inert until the player sends it flying (faster than <see cref="armSpeed"/>); then
+/// it carries the contact hazard, bursts on the first enemy or vehicle it meets, or fizzles out a few seconds later.
+/// The player's own body passes through drums, so walking into one never sets it off.
+/// </summary>
+public sealed class HazardDrum : Component
+{
+    public const string EnemyTag = "Enemy";
+    public const string TankTag = "EnemyTank";
+    public const string CarTag = "Car";
+
+    /// <summary>Seconds an armed drum flies about before it goes off by itself.</summary>
+    public const float FuseTime = 5f;
+
+    /// <summary>Seconds a drum stays once the gunner it belonged to is gone.</summary>
+    public const float LeftoverTime = 12f;
+
+    /// <summary>Tags of the player's body colliders, which a drum passes through.</summary>
+    private static readonly string[] PlayerBodyTags = ["Player", "head", "foot"];
+
+    /// <summary>The gunner this drum was placed with.</summary>
+    public EnemyFireGrounded? turret;
+
+    /// <summary>Speed above which a push counts as the player's doing and arms the drum.</summary>
+    public float armSpeed = 5f;
+
+    /// <summary>The burst.</summary>
+    public Template? explosion;
+
+    /// <summary>Adds the hazard to the drum when it is armed; the scene supplies the hazard component.</summary>
+    public Action<GameObject>? arm;
+
+    private Rigidbody? _body;
+    private bool _armed;
+    private double _fuseEnd;
+    private bool _leftover;
+
+    public bool IsArmed => _armed;
+
+    protected override void Start()
+    {
+        _body = GetComponent<Rigidbody>();
+        // The drum stays where it was put when its gunner moves on.
+        transform.SetParent(null);
+        IgnorePlayerBodies();
+    }
+
+    protected override void Update()
+    {
+        if (!_leftover && (turret is null || !turret.IsAlive))
+        {
+            _leftover = true;
+            Destroy(gameObject, LeftoverTime);
+        }
+        if (!_armed)
+        {
+            if (_body is not null && _body.velocity.LengthSquared() > armSpeed * armSpeed)
+            {
+                Arm();
+            }
+            return;
+        }
+        if (Time.time >= _fuseEnd)
+        {
+            Burst();
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!_armed)
+        {
+            return;
+        }
+        var hit = collision.GameObject;
+        if (hit.CompareTag(EnemyTag) || hit.CompareTag(TankTag) || hit.CompareTag(CarTag))
+        {
+            Burst();
+        }
+    }
+
+    private void Arm()
+    {
+        _armed = true;
+        _fuseEnd = Time.time + FuseTime;
+        arm?.Invoke(gameObject);
+    }
+
+    private void Burst()
+    {
+        if (!gameObject.IsAlive || gameObject.IsRemovalPending)
+        {
+            return;
+        }
+        if (explosion is not null)
+        {
+            Instantiate(explosion, transform.Position, Quaternion.Identity);
+        }
+        Destroy(gameObject);
+    }
+
+    private void IgnorePlayerBodies()
+    {
+        var gm = GameManager.instance;
+        if (gm is null)
+        {
+            return;
+        }
+        var world = PhysicsWorld.Of(gameObject.Scene);
+        var own = GetComponentsInChildren<Collider>(includeInactive: true);
+        foreach (var form in new[] { gm.robotPlayer, gm.crocPlayer, gm.carPlayer })
+        {
+            if (form is null)
+            {
+                continue;
+            }
+            foreach (var theirs in form.GetComponentsInChildren<Collider>(includeInactive: true))
+            {
+                if (Array.IndexOf(PlayerBodyTags, theirs.tag) < 0)
+                {
+                    continue;
+                }
+                foreach (var mine in own)
+                {
+                    world.IgnoreCollision(mine, theirs);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Ironshift.Game.Content;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Navigation;
+using Ironshift.Platform.Physics;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>
+/// What the game-play scene needs for its enemies and civilians to move: the navigation grid over the city's
+/// streets and sidewalks, with buildings, lamps, trees and the level's road blocks cut out of it.
+/// </summary>
+public static class ActorSetup
+{
+    /// <summary>Grid cell side: fine enough to pass between a lamp and a tree.</summary>
+    public const float NavCellSize = 1f;
+
+    /// <summary>Clearance kept from walls: a robot shooter's half width.</summary>
+    public const float NavAgentRadius = 0.9f;
+
+    /// <summary>Colliders lower than this (the kerbs of the blocks) are walked over, not round.</summary>
+    private const float StepHeight = 0.5f;
+
+    /// <summary>Bakes the grid of <paramref name="scene"/> over the square of side <paramref name="size"/> round the
+    /// origin, blocked by the static solid boxes under <paramref name="blockers"/> (active or not).</summary>
+    public static NavGrid BakeNavigation(Scene scene, float size, params GameObject?[] blockers)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var footprints = new List<NavFootprint>();
+        foreach (var root in blockers)
+        {
+            if (root is null)
+            {
+                continue;
+            }
+            foreach (var box in root.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+            {
+                if (box.IsTrigger || box.attachedRigidbody is not null)
+                {
+                    continue;
+                }
+                var t = box.transform;
+                var scale = t.LossyScale;
+                var size3 = box.size * scale;
+                var centre = t.TransformPoint(box.center);
+                if (centre.Y + size3.Y / 2f < StepHeight)
+                {
+                    continue;
+                }
+                footprints.Add(NavFootprint.Box(centre, size3, t.EulerAngles.Y));
+            }
+        }
+        float half = size / 2f;
+        var settings = new NavBakeSettings
+        {
+            CellSize = NavCellSize,
+            AgentRadius = NavAgentRadius,
+            WalkableAreas = [new NavArea(new Vector2(-half, -half), new Vector2(half, half))],
+        };
+        return NavSystem.Of(scene).Bake(settings, footprints);
+    }
+
+    /// <summary>The grid of the game-play scene: the city and the road blocks of level <paramref name="level"/>; also puts
+    /// the enemies into the run report.</summary>
+    public static NavGrid BakeCity(Scene scene, int level)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Actors.ActorReport.Of(scene);
+        var levels = scene.Find("Levels");
+        GameObject? levelObject = levels is not null && (uint)level < (uint)levels.Transform.ChildCount
+            ? levels.Transform.GetChild(level).GameObject
+            : null;
+        float extent = (GamePlayScene.BlocksPerSide * GamePlayScene.StreetPitch) + Models.RoadWidth;
+        return BakeNavigation(scene, extent, scene.Find("City"), levelObject);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Ironshift.Game.Actors;
+using Ironshift.Game.Content;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Physics;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>The shots the enemies fire and what they leave behind: bullets, rockets, blasts, blood and wrecks.</summary>
+internal static class EnemyShots
+{
+    /// <summary>Seconds a robot shooter's bullet flies before it goes out of play.</summary>
+    public const float BulletFlight = 2.5f;
+
+    /// <summary>Seconds a ground gunner's bullet lives.</summary>
+    public const float GunnerBulletLife = 3f;
+
+    /// <summary>Seconds a wreck lies in the street.</summary>
+    public const float WreckTime = 20f;
+
+    /// <summary>The rocket's launch impulse and its mass: together its speed.</summary>
+    public const float RocketImpulse = 80f;
+    public const float RocketMass = 2f;
+    public const int RocketLifetime = 5;
+
+    /// <summary>The robot shooter's bullet: a trigger that the shooter launches; it hides on the first trigger it
+    /// touches or when its flight is over.</summary>
+    public static Template ShooterBullet() => new("EnemyBullet", scene =>
+    {
+        var shot = Models.EnemyBullet(scene);
+        Flying(shot, 0.22f);
+        shot.AddComponent<ShotLifetime>(l => l.lifetime = BulletFlight);
+        CombatParts.EnemyBullet(shot);
+        return shot;
+    });
+
+    /// <summary>The ground gunner's bullet: placed at a muzzle, it flies on by itself and removes itself.</summary>
+    public static Template GunnerBullet(float speed) => new("GunnerBullet", scene =>
+    {
+        var shot = Models.EnemyBullet(scene);
+        Flying(shot, 0.22f);
+        shot.AddComponent<ShotMover>(m => m.speed = speed);
+        CombatParts.SelfRemovingBullet(shot, GunnerBulletLife);
+        return shot;
+    });
+
+    /// <summary>The tank's rocket: a solid body launched by one impulse, bursting on the first thing it hits.</summary>
+    public static Template Rocket(float damage)
+    {
+        var impact = Blast(0.4f);
+        return new Template("EnemyRocket", scene =>
+        {
+            var rocket = Models.Missile(scene, null, enemy: true);
+            rocket.AddComponent<Rigidbody>(r => { r.useGravity = false; r.mass = RocketMass; r.collisionDetectionMode = CollisionDetectionMode.Continuous; });
+            rocket.AddComponent<CapsuleCollider>(c => { c.radius = 0.12f; c.height = 1.1f; c.direction = 2; });
+            CombatParts.EnemyRocket(rocket, RocketLifetime, RocketImpulse, damage, impact);
+            return rocket;
+        });
+    }
+
+    private static void Flying(GameObject shot, float radius)
+    {
+        shot.AddComponent<Rigidbody>(r => { r.useGravity = false; r.mass = 0.05f; r.collisionDetectionMode = CollisionDetectionMode.Continuous; });
+        shot.AddComponent<SphereCollider>(c => { c.radius = radius; c.IsTrigger = true; });
+    }
+
+    /// <summary>An explosion of <paramref name="size"/> that removes itself when it has played.</summary>
+    public static Template Blast(float size) => new(size < 0.7f ? "Impact" : "Blast", scene => Effects.Explosion(scene, null, size));
+
+    public static Template Blood() => new("ZombieBlood", scene => Effects.Blood(scene, null, zombie: true));
+
+    /// <summary>A wreck that lies for a while and is cleared away.</summary>
+    public static Template Wreck(string name, Func<Scene, Transform?, GameObject> model) => new(name, scene =>
+    {
+        var wreck = model(scene, null);
+        wreck.AddComponent<TimedRemoval>(t => t.lifetime = WreckTime);
+        return wreck;
+    });
+
+    /// <summary>Turns a kicked fuel drum into a contact hazard.</summary>
+    public static void ArmDrum(GameObject drum) => CombatParts.Hazard(drum);
+}
