@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Ironshift.Platform.Physics;
 
 /// <summary>A box of <see cref="size"/> (full lengths) around <see cref="center"/>, both in the object's local space.</summary>
-/// <remarks>A box added to an object with a mesh takes the mesh's bounds when it wakes, unless a size was set.</remarks>
+/// <remarks>A box added without a size to an object that draws meshes (itself or its children) takes their bounds when it wakes.</remarks>
 public sealed class BoxCollider : Collider
 {
     private const float MinSize = 1e-3f;
@@ -46,12 +46,42 @@ public sealed class BoxCollider : Collider
 
     protected override void Awake()
     {
-        // A box put on a visible object fits what is drawn, as the car receivers expect.
-        if (!_sizeSet && GetComponent<Rendering.MeshRenderer>()?.mesh is { } mesh)
+        // A box put on a visible object without a size fits what is drawn (the object's mesh and its children's),
+        // as the car receivers expect.
+        if (!_sizeSet && DrawnBounds(out var min, out var max))
         {
-            _size = mesh.BoundsMax - mesh.BoundsMin;
-            _center = (mesh.BoundsMax + mesh.BoundsMin) * 0.5f;
+            _size = max - min;
+            _center = (max + min) * 0.5f;
         }
+    }
+
+    /// <summary>The bounds of the meshes drawn by the object and its children, in the object's local space.</summary>
+    private bool DrawnBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        var root = transform;
+        foreach (var renderer in gameObject.GetComponentsInChildren<Rendering.MeshRenderer>())
+        {
+            if (renderer.mesh is not { } mesh)
+            {
+                continue;
+            }
+            var t = renderer.transform;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3(
+                    (i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                    (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                var local = t == root ? corner : root.InverseTransformPoint(t.TransformPoint(corner));
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
+                any = true;
+            }
+        }
+        return any;
     }
 
     internal override void GetLocalFrame(out Vector3 localCenter, out Quaternion turn)

@@ -224,6 +224,24 @@ public sealed class ColliderTests
         Assert.InRange(rig.Scene.Find("Crate")!.Transform.Position.Y, 0.45f, 0.55f);
     }
 
+    [Fact]
+    public void BoxCollider_FitsTheChildMeshes_OfAModelBuiltFromParts()
+    {
+        var rig = PhysicsRig.Create();
+        var car = rig.Scene.CreateObject("Car");
+        var cabin = rig.Scene.CreateObject("Cabin", car.Transform);
+        cabin.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        cabin.AddComponent<Ironshift.Platform.Rendering.MeshRenderer>(m => m.mesh = Ironshift.Platform.Rendering.Primitives.Cube);
+        var chassis = rig.Scene.CreateObject("Chassis", car.Transform);
+        chassis.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        chassis.Transform.LocalScale = new Vector3(2, 1, 4);
+        chassis.AddComponent<Ironshift.Platform.Rendering.MeshRenderer>(m => m.mesh = Ironshift.Platform.Rendering.Primitives.Cube);
+        var box = car.AddComponent<BoxCollider>();
+
+        Assert.Equal(new Vector3(2, 2, 4), box.size, new NearVector(1e-4f));
+        Assert.Equal(new Vector3(0, 1, 0), box.center, new NearVector(1e-4f));
+    }
+
     private sealed class NearVector(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
