@@ -16,4 +16,26 @@ public sealed class RigidbodyTests
         Assert.Equal(["Enter:Ground"], PhysicsRig.Log(crate).Lines);
         Assert.Equal(["Enter:Crate"], PhysicsRig.Log(rig.Scene.Find("Ground")!).Lines);
     }
+
+    [Fact]
+    public void Simulation_IsDeterministic_ForTheSameScene()
+    {
+        static string Run()
+        {
+            var rig = PhysicsRig.Create((r, s) =>
+            {
+                for (int i = 0; i < 12; i++)
+                {
+                    var go = i % 2 == 0
+                        ? r.Box(s, $"B{i}", new Vector3(i % 3 * 0.7f, 1 + i * 1.1f, i % 4 * 0.3f), Vector3.One, body: true)
+                        : r.Ball(s, $"B{i}", new Vector3(i % 3 * 0.5f, 1 + i * 1.1f, 0), 0.4f);
+                    go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.2f, 0f);
+                }
+            });
+            rig.Seconds(4f);
+            return string.Join(";", rig.Scene.AllObjects.Select(o => $"{o.Transform.Position}{o.Transform.Rotation}"));
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }
