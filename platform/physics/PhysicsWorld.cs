@@ -13,6 +13,10 @@ namespace Ironshift.Platform.Physics;
 /// re-home colliders whose body went away; copy kinematic and moved transforms into the simulation; simulate
 /// on the calling thread; copy dynamic bodies back to their transforms; then raise the step's contact and
 /// trigger events, so every handler sees the world after the step. Everything runs on the game thread.
+/// Contact events need a dynamic body on one side: kinematic bodies, controllers and static colliders that touch
+/// each other raise none. Triggers report any pair in which one side can move (a body, a controller or a collider
+/// that has been moved). An object that is removed or deactivated, or a collider that is disabled, ends its pairs:
+/// the other side gets its exit on the next step, the side that went away hears nothing more.
 /// </remarks>
 public sealed partial class PhysicsWorld : ISceneSystem
 {
