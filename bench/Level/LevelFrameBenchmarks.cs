@@ -9,8 +9,9 @@ namespace Ironshift.Bench.Level;
 
 /// <summary>
 /// A headless frame of the game-play scene in level 1 once its first wave is in the city: the whole city, the
-/// forms, the camera follow, the timer, the HUD and physics. Target: under 2 ms of simulation a frame on one
-/// core, no allocation per frame in steady play.
+/// forms, the enemies hunting the robot, the camera follow, the timer, the HUD and physics. Target: under 2 ms of
+/// simulation a frame on one core, no allocation per frame in steady play (the copies of enemy shots are made as
+/// they are fired, so a frame with a shot allocates).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 8)]
@@ -18,6 +19,7 @@ public class LevelFrameBenchmarks
 {
     // Long enough that no run of the benchmark reaches the time-out, short enough that each frame still counts down.
     private const float BenchTimeLimit = 100_000f;
+    private const float BenchHealth = 1e9f;
 
     private Engine _engine = null!;
 
@@ -37,6 +39,8 @@ public class LevelFrameBenchmarks
             throw new InvalidOperationException("the first wave is not in the city");
         }
         gm.timerRef!.StartTimer(BenchTimeLimit);
+        // The enemies fight for real; the player must outlive every run for the frames to stay in play.
+        gm.playerHealth = BenchHealth;
         _engine.StepFrames(60);
     }
 
