@@ -11,7 +11,7 @@ internal sealed record CommandLine
                          [--script FILE] [--report FILE|-]
 
           --scene NAME|INDEX  start in this scene (a name from the build list, or its index)
-          --level N           play level N (1..20, as the level selection counts) when the scene is GamePlay
+          --level N           play level number N (0..19; 0 is the first level, with the tutorial) in GamePlay
           --data-dir DIR      keep progress (progress.db) and logs in DIR
           --size WxH          window size, for example 1280x720
           --fullscreen        open full screen
@@ -60,7 +60,7 @@ internal sealed record CommandLine
             result = arg switch
             {
                 "--scene" => result with { Scene = NonEmpty(arg, Value()) },
-                "--level" => result with { Level = Int(arg, Value(), 1, 20) },
+                "--level" => result with { Level = Int(arg, Value(), 0, 19) },
                 "--data-dir" => result with { DataDir = NonEmpty(arg, Value()) },
                 "--size" => WithSize(result, arg, Value()),
                 "--fullscreen" => result with { Fullscreen = true },

@@ -51,8 +51,8 @@ public static class Program
         }
         if (cl.Level is int level)
         {
-            // The same write the level selection makes for its button number.
-            engine.Store.SetInt(ProgressKeys.CurrentLevel, level - 1);
+            // The same key the level selection writes; its buttons count from 1, the level number from 0.
+            engine.Store.SetInt(ProgressKeys.CurrentLevel, level);
         }
 
         Reporter? reporter = null;

@@ -1,4 +1,5 @@
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Input;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.App;
@@ -23,14 +24,19 @@ internal static class ScriptInput
         };
     }
 
-    public static void Axis(Engine engine, string name, float value)
-    {
-        _ = engine; _ = name; _ = value;
-    }
+    /// <summary>Holds a virtual axis at <paramref name="value"/> until a later line changes it.</summary>
+    public static void Axis(Engine engine, string name, float value) => InputSystem.Of(engine).SetAxis(name, value);
 
+    /// <summary>Presses a key for one frame, as a quick tap on the keyboard would; false for an unknown key name.</summary>
     public static bool Key(Engine engine, string key)
     {
-        _ = engine; _ = key;
-        return false;
+        if (!InputBindings.TryParseKey(key, out var parsed))
+        {
+            return false;
+        }
+        var input = InputSystem.Of(engine);
+        input.PressKey(parsed);
+        input.ReleaseKey(parsed);
+        return true;
     }
 }

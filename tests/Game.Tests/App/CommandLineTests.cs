@@ -9,8 +9,8 @@ public class CommandLineTests
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--level")]
-    [InlineData("--level", "0")]
-    [InlineData("--level", "21")]
+    [InlineData("--level", "-1")]
+    [InlineData("--level", "20")]
     [InlineData("--size", "12x")]
     [InlineData("--seconds", "-3")]
     [InlineData("--frames", "10", "--seconds", "1")]
@@ -51,7 +51,7 @@ public class CommandLineTests
     {
         // A real file across two separate processes: the first stores the level, the second reads it back.
         var dir = TempDir();
-        var first = RunProcess("--headless", "--frames", "5", "--data-dir", dir, "--level", "5", "--scene", "0", "--report", "-");
+        var first = RunProcess("--headless", "--frames", "5", "--data-dir", dir, "--level", "4", "--scene", "0", "--report", "-");
         Assert.Equal(0, first.code);
         Assert.True(File.Exists(Path.Combine(dir, "progress.db")));
         Assert.True(File.Exists(Path.Combine(dir, "logs", "ironshift.log")));
