@@ -31,6 +31,18 @@ public static class ContentCatalog
     /// <summary>The entry named <paramref name="name"/>, or null.</summary>
     public static ContentEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);
 
+    /// <summary>Builds <paramref name="entry"/> and, when the model is animated, gives it its animator, so a gallery shows it moving.</summary>
+    public static GameObject BuildAnimated(ContentEntry entry, Scene scene, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var root = entry.Build(scene, parent);
+        if (Animations.ControllerFor(root.Name) is not null)
+        {
+            Animations.Attach(root);
+        }
+        return root;
+    }
+
     /// <summary>The entries of one kind, in catalog order.</summary>
     public static IEnumerable<ContentEntry> OfKind(ContentKind kind) => All.Where(e => e.Kind == kind);
 
