@@ -23,6 +23,9 @@ public static class LevelSceneCheck
     /// <summary>Form indicators: robot, beast and car.</summary>
     public const int FormCount = 3;
 
+    /// <summary>Transformation numbers: robot to beast, beast to robot, robot to car, car to robot.</summary>
+    public const int TransformationCount = 4;
+
     /// <summary>Canvas 0's child 3 is shown when the car turns back into the robot.</summary>
     public const int MainCanvasChildren = 4;
 
@@ -145,6 +148,10 @@ public static class LevelSceneCheck
         {
             faults.Add($"{who}.joyStick '{stick.Name}' has no child carrying the joystick control");
         }
+        if (gm.transformAudio.Length < TransformationCount || gm.transformAudio.Any(c => c is null))
+        {
+            faults.Add($"{who}.transformAudio needs a clip for each of the {TransformationCount} transformation numbers, it has {gm.transformAudio.Count(c => c is not null)}");
+        }
         if (!(gm.playerHealth > 0f))
         {
             faults.Add($"{who}.playerHealth is {gm.playerHealth}; the player must start alive");
@@ -189,6 +196,8 @@ public static class LevelSceneCheck
         Required(ui.powerBar, who, nameof(ui.powerBar), faults);
         Required(ui.gainedPTS, who, nameof(ui.gainedPTS), faults);
         Required(ui.totalPTS, who, nameof(ui.totalPTS), faults);
+        Required(ui.winAud, who, nameof(ui.winAud), faults);
+        Required(ui.loseAud, who, nameof(ui.loseAud), faults);
         if (Required(ui.inGameRewardTxt, who, nameof(ui.inGameRewardTxt), faults) is { } reward
             && reward.GetComponentInChildren<Text>(includeInactive: true) is null)
         {

@@ -23,6 +23,8 @@ public static partial class GamePlayScene
 
     public const float PlayerHealth = 100f;
 
+    private const float CityAmbienceVolume = 0.35f;
+
     // The follow camera keeps behind and above the robot and the beast.
     private const float CameraDistance = 9f;
     private const float CameraHeight = 4.5f;
@@ -44,6 +46,13 @@ public static partial class GamePlayScene
         ActorSetup.BakeCity(scene, levelInPlay);
         var hud = BuildHud(scene);
 
+        // The city's hum loops under the level; the pause and the result screens mute it.
+        var ambience = scene.CreateObject("CityAmbience").AddComponent<AudioSource>(a =>
+        {
+            a.clip = Sounds.CityAmbience;
+            a.loop = true;
+            a.volume = CityAmbienceVolume;
+        });
         var timer = scene.CreateObject("LevelTimer").AddComponent<Level.Timer>(t => t.timeSlider = hud.TimeBar);
         var controller = scene.CreateObject("GameManager");
         var resultSound = controller.AddComponent<AudioSource>(a => a.playOnAwake = false);
@@ -74,6 +83,7 @@ public static partial class GamePlayScene
             g.enemies = EnemyRoster.ForLevel(levelInPlay);
             g.enemyCounter = g.enemies.Length;
             g.timerRef = timer;
+            g.transformAudio = [.. Sounds.Transformations];
             g.myAudio = resultSound;
             g.civilians = CivilianGroup.Template();
         });
@@ -95,6 +105,9 @@ public static partial class GamePlayScene
             u.XP = hud.Experience;
             u.powerBar = hud.PowerBar;
             u.inGameRewardTxt = hud.RewardText;
+            u.winAud = Sounds.Win;
+            u.loseAud = Sounds.Lose;
+            u.stopAudios = [ambience];
             u.skipButton = hud.Skip;
             u.gainedPTS = hud.GainedPoints;
             u.totalPTS = hud.TotalPoints;

@@ -197,6 +197,7 @@ public sealed class LevelFixture
             g.enemies = templates;
             g.timerRef = timer;
             g.myAudio = source;
+            g.transformAudio = [.. Enumerable.Range(0, 4).Select(i => AudioClip.Silence($"Transform{i}", 0.1f))];
         });
 
         var controls = new[] { Hidden(scene, "RobotControls"), Hidden(scene, "BeastControls") };

@@ -39,11 +39,13 @@ public class LevelSceneCheckTests
         f.Engine.Destroy(levels.GetChild(4).GameObject.GetComponent<LevelStats>());
         levels.GetChild(7).GameObject.SetActive(true);
         f.Gm.warning = null;
+        f.Gm.transformAudio = [null, null];
         f.Frames(1);
         var error = Assert.Throws<InvalidDataException>(() => LevelSceneCheck.Validate(f.Engine.ActiveScene));
         Assert.Contains("level object 4 'Level4' has no LevelStats", error.Message, StringComparison.Ordinal);
         Assert.Contains("level object 7 'Level7' is active", error.Message, StringComparison.Ordinal);
         Assert.Contains("'Level' GameManager.warning is not set", error.Message, StringComparison.Ordinal);
+        Assert.Contains("transformAudio needs a clip for each of the 4 transformation numbers, it has 0", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
