@@ -52,6 +52,16 @@ public sealed class EnemyTank : Component
     /// <summary>True while the player was within range in the last frame.</summary>
     public bool IsInRange => isInRange;
 
+    protected override void OnEnable()
+    {
+        // The tank leaves the level's live-enemy count at its death, so it joins the count when it comes into
+        // play; otherwise every dead tank would let the spawner exceed its cap by one more.
+        if (GameManager.instance is { } gm)
+        {
+            gm.num++;
+        }
+    }
+
     protected override void Update()
     {
         var player = ActorReports.ActivePlayer();

@@ -1,23 +1,27 @@
+using Ironshift.Game.Combat;
 using Ironshift.Platform.Core;
 
 namespace Ironshift.Game.Scenes;
 
-/// <summary>The hitting components of the enemies' shots and hazards, which the combat code provides.</summary>
+/// <summary>The hitting components the enemies' shots and hazards carry, with their editor values.</summary>
 internal static class CombatParts
 {
-    public static void EnemyBullet(GameObject shot)
-    {
-    }
+    /// <summary>A bullet that hides at its first trigger touch, hurting the player's body or head.</summary>
+    public static void EnemyBullet(GameObject shot) => shot.AddComponent<EnemyBullet>();
 
-    public static void SelfRemovingBullet(GameObject shot, float time)
-    {
-    }
+    /// <summary>A bullet that removes itself at its first trigger touch, or <paramref name="time"/> seconds after it starts.</summary>
+    public static void SelfRemovingBullet(GameObject shot, float time) => shot.AddComponent<DestroyParticle>(d => d.time = time);
 
-    public static void EnemyRocket(GameObject rocket, int lifetime, float impulse, float damage, Template impact)
-    {
-    }
+    /// <summary>A rocket launched by <paramref name="impulse"/> that bursts into <paramref name="impact"/> at its first contact.</summary>
+    public static void EnemyRocket(GameObject rocket, int lifetime, float impulse, float damage, Template impact) =>
+        rocket.AddComponent<EnemyMissileMover>(m =>
+        {
+            m.Lifetime = lifetime;
+            m.Speed = impulse;
+            m.damage = damage;
+            m.collisionEffect = impact;
+        });
 
-    public static void Hazard(GameObject target)
-    {
-    }
+    /// <summary>Makes <paramref name="target"/> a contact hazard (a kicked fuel drum).</summary>
+    public static void Hazard(GameObject target) => target.AddComponent<Destroy>();
 }

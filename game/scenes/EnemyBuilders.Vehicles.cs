@@ -29,8 +29,8 @@ internal static partial class EnemyBuilders
             gunner.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.mass = 300f; });
             var hull = gunner.AddComponent<CapsuleCollider>(c => { c.radius = 1.2f; c.height = 2.6f; c.center = new Vector3(0, 1.3f, 0); });
             var world = PhysicsWorld.Of(scene);
-            Piece(world, hull, gunner.Transform.Find("Base")!.GameObject, new Vector3(0, 0.6f, 0), new Vector3(2.2f, 1.2f, 2.2f));
-            Piece(world, hull, gunner.Transform.Find("Turret")!.GameObject, new Vector3(0, 0.4f, 0.1f), new Vector3(2.2f, 0.8f, 1.6f));
+            Piece(world, hull, gunner.Transform.Find("Base")!.GameObject, new Vector3(0, 0.6f, 0), new Vector3(2.2f, 1.2f, 2.2f), new Vector3(0, 2f, -1f), new Vector3(0.5f, 0, 0));
+            Piece(world, hull, gunner.Transform.Find("Turret")!.GameObject, new Vector3(0, 0.4f, 0.1f), new Vector3(2.2f, 0.8f, 1.6f), new Vector3(1.5f, 6f, -2.5f), new Vector3(2f, 1f, 3f));
             gunner.AddComponent<Animator>(a => a.controller = ActorClips.GroundGunner);
             var (canvas, slider) = HealthBar(scene, gunner.Transform.Find("HealthBarAnchor")!, tuning.GunnerHealth, 1.8f);
             var muzzles = new Transform?[Models.GroundGunnerMuzzlePaths.Length];
@@ -61,12 +61,13 @@ internal static partial class EnemyBuilders
 
     /// <summary>A piece that stays on the gunner while it lives and falls away at its death: a kinematic body whose
     /// box collider is off until then, and which never pushes against the hull it sits in.</summary>
-    private static void Piece(PhysicsWorld world, Collider hull, GameObject piece, Vector3 centre, Vector3 size)
+    private static void Piece(PhysicsWorld world, Collider hull, GameObject piece, Vector3 centre, Vector3 size, Vector3 push, Vector3 spin)
     {
         piece.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.mass = 40f; });
         var box = piece.AddComponent<BoxCollider>(b => { b.size = size; b.center = centre; });
         box.enabled = false;
         world.IgnoreCollision(box, hull);
+        piece.AddComponent<BurstPiece>(p => { p.push = push; p.spin = spin; });
     }
 
     private static void Drum(Scene scene, Transform gunner, EnemyFireGrounded turret, Vector3 at, Template burst)

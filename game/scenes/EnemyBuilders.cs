@@ -82,7 +82,7 @@ internal static partial class EnemyBuilders
             zombie.Tag = EnemyTag;
             // A dynamic body, so touching the player (a kinematic controller) raises the contact the zombie attacks on.
             zombie.AddComponent<Rigidbody>(r => { r.useGravity = false; r.freezeRotation = true; r.mass = 70f; r.drag = 8f; });
-            zombie.AddComponent<CapsuleCollider>(c => { c.radius = 0.45f; c.height = 1.9f; c.center = new Vector3(0, 0.95f, 0); });
+            zombie.AddComponent<CapsuleCollider>(c => { c.radius = 0.45f; c.height = 1.9f; c.center = new Vector3(0, 0.98f, 0); });
             zombie.AddComponent<NavMeshAgent>(a =>
             {
                 a.speed = tuning.ZombieSpeed;

@@ -38,6 +38,7 @@ internal static class EnemyShots
     public static Template GunnerBullet(float speed) => new("GunnerBullet", scene =>
     {
         var shot = Models.EnemyBullet(scene);
+        shot.Name = "GunnerBullet";
         Flying(shot, 0.22f);
         shot.AddComponent<ShotMover>(m => m.speed = speed);
         CombatParts.SelfRemovingBullet(shot, GunnerBulletLife);
