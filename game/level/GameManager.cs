@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Packages.Minimap;
+using Ironshift.Platform.Packages.Traffic;
 using Ironshift.Platform.Physics;
 using Ironshift.Platform.UI;
 
@@ -30,6 +32,9 @@ public sealed partial class GameManager : Component, IReportContributor
 
     /// <summary>Road surface collider; enabled only while the beast or the car is in play.</summary>
     public Collider? roadCollider;
+
+    /// <summary>The traffic; its parking position for spare cars is copied into <see cref="unusedCar"/> on wake.</summary>
+    public TrafficSpawner? trafficSpawner;
 
     /// <summary>Holds the two transformation animation objects: child 0 the car's, child 1 the beast's.</summary>
     public Template? transformation;
@@ -114,6 +119,9 @@ public sealed partial class GameManager : Component, IReportContributor
     /// <summary>Minimap root (the minimap controller is given the active form as its target).</summary>
     public GameObject? miniMap;
 
+    /// <summary>The minimap's controller; its target is the form the player controls.</summary>
+    public MinimapController? miniMapController;
+
     /// <summary>One clip per transformation number.</summary>
     public AudioClip?[] transformAudio = [];
 
@@ -129,6 +137,10 @@ public sealed partial class GameManager : Component, IReportContributor
     protected override void Awake()
     {
         instance = this;
+        if (trafficSpawner is not null)
+        {
+            unusedCar = trafficSpawner.parkingPosition;
+        }
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,135 @@
+using Ironshift.Game.Level;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Packages.Minimap;
+using Ironshift.Platform.Packages.Traffic;
+using Ironshift.Platform.Physics;
+
+namespace Ironshift.Game.Combat;
+
+/// <summary>
+/// The traffic car's damage: 40 health, points when it is wrecked, a wreck left where it died, and the car itself
+/// given back to the traffic the next frame by moving it to the traffic's parking position for spare cars, where
+/// the traffic takes it up again with its health back at 40. It also shifts its "Player Sensor" child forward once,
+/// 2 seconds after it starts.
+/// </summary>
+public sealed class CarDamageNew : Component
+{
+    public const float StartHealth = 40f;
+
+    /// <summary>Seconds after start at which the added box becomes a trigger.</summary>
+    public const float TriggerDelay = 2f;
+
+    /// <summary>The sensor is looked for this long after start, then again at this rate until it has been shifted.</summary>
+    public const float SensorFirstLook = 0.5f;
+    public const float SensorRepeat = 1.5f;
+
+    /// <summary>How far the sensor is moved forward, in the car's own frame.</summary>
+    public const float SensorShift = 4.5f;
+
+    /// <summary>A delay shorter than any frame: the recycling runs on the frame after the death, not in it.</summary>
+    private const float NextFrame = 1e-4f;
+
+    /// <summary>The wreck left where the car died; it stays.</summary>
+    public Template? destroyedCar;
+
+    /// <summary>The car's body: frozen at death, free again when recycled.</summary>
+    public Rigidbody? rgb;
+
+    /// <summary>The car's icon on the minimap, hidden at death; may be empty.</summary>
+    public MinimapItem? mini_Map;
+
+    public float health = StartHealth;
+
+    private bool dead;
+
+    /// <summary>Points for wrecking the car.</summary>
+    public int destroyPoints;
+
+    /// <summary>The traffic that recycles the car: the level controller's at start, looked up again at death.</summary>
+    public TrafficSpawner? trafficSpawner;
+
+    private Transform? playerSensor;
+    private BoxCollider? _box;
+
+    /// <summary>True between the death and the recycling.</summary>
+    public bool IsDead => dead;
+
+    /// <summary>The box added at start (it becomes a trigger 2 seconds later).</summary>
+    public BoxCollider? AddedBox => _box;
+
+    protected override void Start()
+    {
+        _box = CarBounds.AddFitted(gameObject);
+        trafficSpawner = GameManager.instance?.trafficSpawner;
+        Invoke(nameof(SetTrigger), TriggerDelay);
+        InvokeRepeating(nameof(PlayerSensor), SensorFirstLook, SensorRepeat);
+    }
+
+    /// <summary>Turns the box added at start into a trigger.</summary>
+    public void SetTrigger()
+    {
+        if (_box is not null)
+        {
+            _box.IsTrigger = true;
+        }
+    }
+
+    private void PlayerSensor()
+    {
+        if (playerSensor is null)
+        {
+            playerSensor = transform.Find(HitTags.PlayerSensor);
+            return;
+        }
+        playerSensor.LocalPosition += new System.Numerics.Vector3(0f, 0f, SensorShift);
+        // The second look and the box's trigger fall due together; the box is a trigger whichever ran first.
+        bool triggerPending = IsInvoking(nameof(SetTrigger));
+        CancelInvoke();
+        if (triggerPending)
+        {
+            SetTrigger();
+        }
+    }
+
+    /// <summary>Takes <paramref name="damage"/> off; the first time health reaches 0 the car is frozen, scored, its icon
+    /// hidden and a wreck left, and it is recycled on the next frame. Hits on a dead car only subtract.</summary>
+    public void ReduceEnemyHealth(float damage)
+    {
+        health -= damage;
+        if (health > 0f || dead)
+        {
+            return;
+        }
+        if (rgb is not null)
+        {
+            rgb.isKinematic = true;
+        }
+        trafficSpawner = FindObjectOfType<TrafficSpawner>();
+        UIManager.instance?.AddToReward(destroyPoints);
+        dead = true;
+        mini_Map?.Hide();
+        Invoke(nameof(ChangePosition), NextFrame);
+        if (destroyedCar is not null)
+        {
+            Instantiate(destroyedCar, transform.Position, transform.Rotation);
+        }
+    }
+
+    private void ChangePosition()
+    {
+        if (rgb is not null)
+        {
+            rgb.isKinematic = false;
+        }
+        if (trafficSpawner is not null && trafficSpawner.IsAlive)
+        {
+            transform.Position = trafficSpawner.parkingPosition;
+        }
+        else if (GameManager.instance is { } gm)
+        {
+            transform.Position = gm.unusedCar;
+        }
+        dead = false;
+        health = StartHealth;
+    }
+}

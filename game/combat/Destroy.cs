@@ -1,0 +1,16 @@
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Physics;
+
+namespace Ironshift.Game.Combat;
+
+/// <summary>
+/// A contact hazard (an electrified barrier, a ram bar): every new contact hurts what touched it by
+/// <see cref="HitRules.HazardContact"/>, and a player's foot that steps into its trigger loses 120. It is never used
+/// up and removes nothing. The only thing that can destroy a ground gunner.
+/// </summary>
+public sealed class Destroy : Component
+{
+    protected override void OnCollisionEnter(Collision collision) => HitRules.HazardContact(collision.GameObject);
+
+    protected override void OnTriggerEnter(Collider other) => HitRules.HazardTrigger(other.gameObject);
+}
