@@ -105,7 +105,7 @@ public static class CivilianGroup
             a.radius = 0.4f;
             a.baseOffset = Models.CurbHeight;
         });
-        var animator = person.AddComponent<Animator>(a => a.controller = ActorClips.CivilianController);
+        var animator = person.AddComponent<Animator>(a => a.controller = Animations.Civilian);
         person.AddComponent<CiviliansAI>(c =>
         {
             c.path = path;

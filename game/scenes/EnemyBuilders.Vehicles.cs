@@ -31,7 +31,7 @@ internal static partial class EnemyBuilders
             var world = PhysicsWorld.Of(scene);
             Piece(world, hull, gunner.Transform.Find("Base")!.GameObject, new Vector3(0, 0.6f, 0), new Vector3(2.2f, 1.2f, 2.2f), new Vector3(0, 2f, -1f), new Vector3(0.5f, 0, 0));
             Piece(world, hull, gunner.Transform.Find("Turret")!.GameObject, new Vector3(0, 0.4f, 0.1f), new Vector3(2.2f, 0.8f, 1.6f), new Vector3(1.5f, 6f, -2.5f), new Vector3(2f, 1f, 3f));
-            gunner.AddComponent<Animator>(a => a.controller = ActorClips.GroundGunner);
+            gunner.AddComponent<Animator>(a => a.controller = Animations.GroundGunner);
             var (canvas, slider) = HealthBar(scene, gunner.Transform.Find("HealthBarAnchor")!, tuning.GunnerHealth, 1.8f);
             var muzzles = new Transform?[Models.GroundGunnerMuzzlePaths.Length];
             for (int i = 0; i < muzzles.Length; i++)
@@ -100,6 +100,7 @@ internal static partial class EnemyBuilders
             tank.Tag = TankTag;
             tank.AddComponent<Rigidbody>(r => { r.mass = 12f; r.drag = 2.5f; r.angularDrag = 4f; r.freezeRotation = true; });
             tank.AddComponent<BoxCollider>(b => { b.size = new Vector3(3.2f, 2.3f, 5.2f); b.center = new Vector3(0, 1.2f, 0); });
+            tank.AddComponent<Animator>(a => a.controller = Animations.Tank);
             var (_, slider) = HealthBar(scene, tank.Transform.Find("HealthBarAnchor")!, tuning.TankHealth, 2.4f);
             tank.AddComponent<EnemyTank>(t =>
             {

@@ -21,6 +21,9 @@ internal static partial class EnemyBuilders
     public const string RobotEnemyTag = "RobotEnemy";
     public const string TankTag = "EnemyTank";
 
+    /// <summary>Idle animations the robot shooter's controller blends between by its float "Idle".</summary>
+    public const int RobotShooterIdles = 3;
+
     /// <summary>The robot shooter: main object "Enemy" with its detection sphere, body colliders "RobotEnemy".</summary>
     public static Template RobotShooter(EnemyTuning tuning)
     {
@@ -44,9 +47,9 @@ internal static partial class EnemyBuilders
                 a.radius = 0.9f;
                 a.stoppingDistance = 1f;
             });
-            var animator = robot.AddComponent<Animator>(a => { a.controller = ActorClips.RobotShooter; a.speed = tuning.ShooterTempo; });
+            var animator = robot.AddComponent<Animator>(a => { a.controller = Animations.RobotShooter; a.speed = tuning.ShooterTempo; });
             var (canvas, slider) = HealthBar(scene, robot.Transform.GetChild(1), tuning.ShooterHealth, 1.8f);
-            var mover = robot.AddComponent<EnemyRobotMover>(m => { m.animator = animator; m.maxIdleAnim = ActorClips.RobotIdleCount; });
+            var mover = robot.AddComponent<EnemyRobotMover>(m => { m.animator = animator; m.maxIdleAnim = RobotShooterIdles; });
             var shooter = robot.AddComponent<EnemyRobotShooter>(s =>
             {
                 s.rgb = body;
@@ -91,7 +94,7 @@ internal static partial class EnemyBuilders
                 a.radius = 0.5f;
                 a.stoppingDistance = 0.6f;
             });
-            zombie.AddComponent<Animator>(a => a.controller = ActorClips.ZombieController);
+            zombie.AddComponent<Animator>(a => a.controller = Animations.Zombie);
             var claw = zombie.Transform.Find(Models.ZombieClawPath)!.GameObject;
             claw.AddComponent<SphereCollider>(c => { c.radius = 0.35f; c.IsTrigger = true; });
             claw.AddComponent<ZombieCombat>(z => z.damage = tuning.ClawDamage);

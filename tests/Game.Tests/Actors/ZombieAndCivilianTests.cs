@@ -143,7 +143,7 @@ public class ZombieAndCivilianTests
             var body = person.AddComponent<Platform.Physics.Rigidbody>(r => r.isKinematic = true);
             person.AddComponent<Platform.Physics.CapsuleCollider>(c => { c.radius = 0.35f; c.height = 1.8f; c.center = new Vector3(0, 0.9f, 0); });
             var agent = person.AddComponent<NavMeshAgent>(a => a.speed = 4f);
-            var animator = person.AddComponent<Animator>(a => a.controller = ActorClips.CivilianController);
+            var animator = person.AddComponent<Animator>(a => a.controller = Game.Content.Animations.Civilian);
             person.AddComponent<CiviliansAI>(c =>
             {
                 c.path = path.Transform;
