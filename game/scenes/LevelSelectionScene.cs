@@ -39,7 +39,7 @@ public static class LevelSelectionScene
 
         var controller = scene.CreateObject("LevelSelection");
         var selection = controller.AddComponent<LevelSelection>();
-        var back = MenuUi.Button(scene, nameof(LevelSelection.BackToMenu), canvas.Transform, MenuUi.TopLeft, new Vector2(30f, 30f), MenuUi.SmallButton, "< Back");
+        var back = MenuUi.Button(scene, nameof(LevelSelection.BackToMenu), canvas.Transform, MenuUi.TopLeft, new Vector2(30f, 70f), MenuUi.SmallButton, "< Back");
 
         var first = MenuUi.Stretched(scene, "FirstTenLevels", canvas.Transform);
         var last = MenuUi.Stretched(scene, "LastTenLevels", canvas.Transform);
