@@ -10,6 +10,7 @@ namespace Ironshift.Game.Scenes;
 public static partial class GamePlayScene
 {
     // A phone game's HUD on the 1280x720 canvas: movement on the left, attacks on the right, bars along the top.
+    // The corner bars start below the 50-unit banners the ad manager shows in the top corners.
     private const float FireSize = 150f;
     private const float PowerSize = 84f;
     private const float SmallButton = 76f;
@@ -74,15 +75,15 @@ public static partial class GamePlayScene
             marker.SetActive(false);
             powers[i] = button.gameObject;
         }
-        Press("ToBeast", robotControls.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "", HudSprites.FormBeast);
-        Press("ToCar", robotControls.Transform, TopRight, new Vector2(-50f, 280f), SmallButton, "", HudSprites.FormCar);
+        Press("ToBeast", robotControls.Transform, TopRight, new Vector2(-50f, 240f), SmallButton, "", HudSprites.FormBeast);
+        Press("ToCar", robotControls.Transform, TopRight, new Vector2(-50f, 330f), SmallButton, "", HudSprites.FormCar);
 
         var beastControls = Stretched(scene, "BeastControls", playerControls.Transform);
         Press("Attack", beastControls.Transform, BottomRight, FireCentre, FireSize, "LUNGE", HudSprites.Kick);
         Press("LeftPunch", beastControls.Transform, BottomRight, new Vector2(-287f, -145f), PowerSize + 8f, "LEFT", HudSprites.Whack);
         Press("RightPunch", beastControls.Transform, BottomRight, new Vector2(-175f, -279f), PowerSize + 8f, "RIGHT", HudSprites.Whack);
         Press("FireBullet1", beastControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "", HudSprites.Fire);
-        Press("ToRobot", beastControls.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "", HudSprites.FormRobot);
+        Press("ToRobot", beastControls.Transform, TopRight, new Vector2(-50f, 240f), SmallButton, "", HudSprites.FormRobot);
         beastControls.SetActive(false);
 
         // The joystick area holds the stick as its child 0; switching the stick's image off puts it to sleep.
@@ -92,7 +93,7 @@ public static partial class GamePlayScene
         knob.GetComponent<Image>()!.raycastTarget = false;
         joystick.AddComponent<Joystick>(j => j.handle = knob);
 
-        var forms = Centred(scene, "FormIndicators", play.Transform, TopLeft, new Vector2(92f, 136f), new Vector2(150f, 48f));
+        var forms = Centred(scene, "FormIndicators", play.Transform, TopLeft, new Vector2(92f, 180f), new Vector2(150f, 48f));
         var indicators = new Image[3];
         string[] formNames = ["RobotForm", "BeastForm", "CarForm"];
         Sprite[] formIcons = [HudSprites.FormRobot, HudSprites.FormBeast, HudSprites.FormCar];
@@ -121,24 +122,24 @@ public static partial class GamePlayScene
         var bars = Stretched(scene, "Bars", hud.Transform);
         var time = Bar(scene, "TimeBar", bars.Transform, TopCentre, new Vector2(0f, 30f), new Vector2(380f, 22f), Palette.UiTime);
         Caption(scene, bars.Transform, TopCentre, new Vector2(-240f, 30f), "TIME");
-        var points = Bar(scene, "LevelPoints", bars.Transform, TopLeft, new Vector2(190f, 76f), new Vector2(300f, 20f), Palette.UiPoints);
+        var points = Bar(scene, "LevelPoints", bars.Transform, TopLeft, new Vector2(190f, 128f), new Vector2(300f, 20f), Palette.UiPoints);
         Label(scene, points.transform, "POINTS", 15);
-        var gained = Caption(scene, bars.Transform, TopLeft, new Vector2(390f, 76f), "0", TextAlignment.MiddleRight);
-        Caption(scene, bars.Transform, TopLeft, new Vector2(432f, 76f), "/");
-        var total = Caption(scene, bars.Transform, TopLeft, new Vector2(474f, 76f), "0", TextAlignment.MiddleLeft);
+        var gained = Caption(scene, bars.Transform, TopLeft, new Vector2(390f, 128f), "0", TextAlignment.MiddleRight);
+        Caption(scene, bars.Transform, TopLeft, new Vector2(432f, 128f), "/");
+        var total = Caption(scene, bars.Transform, TopLeft, new Vector2(474f, 128f), "0", TextAlignment.MiddleLeft);
         gained.gameObject.Name = "GainedPTS";
         total.gameObject.Name = "TotalPTS";
-        var xp = Bar(scene, "XP", bars.Transform, TopRight, new Vector2(-170f, 28f), new Vector2(260f, 14f), Palette.UiExperience);
-        Caption(scene, bars.Transform, TopRight, new Vector2(-330f, 28f), "XP");
-        var power = Bar(scene, "PowerBar", bars.Transform, TopRight, new Vector2(-170f, 54f), new Vector2(260f, 14f), Palette.UiAccent);
-        Caption(scene, bars.Transform, TopRight, new Vector2(-340f, 54f), "POWER");
+        var xp = Bar(scene, "XP", bars.Transform, TopRight, new Vector2(-170f, 84f), new Vector2(260f, 14f), Palette.UiExperience);
+        Caption(scene, bars.Transform, TopRight, new Vector2(-330f, 84f), "XP");
+        var power = Bar(scene, "PowerBar", bars.Transform, TopRight, new Vector2(-170f, 110f), new Vector2(260f, 14f), Palette.UiAccent);
+        Caption(scene, bars.Transform, TopRight, new Vector2(-340f, 110f), "POWER");
 
         var general = Stretched(scene, "GeneralUI", hud.Transform);
-        var health = Bar(scene, "HealthSlider", general.Transform, TopLeft, new Vector2(190f, 32f), new Vector2(300f, 26f), Palette.UiHealth);
+        var health = Bar(scene, "HealthSlider", general.Transform, TopLeft, new Vector2(190f, 88f), new Vector2(300f, 26f), Palette.UiHealth);
         health.maxValue = PlayerHealth;
         health.value = PlayerHealth;
         Label(scene, health.transform, "HEALTH", 18);
-        Press("Pause", general.Transform, TopRight, new Vector2(-50f, 112f), 64f, "", HudSprites.Pause);
+        Press("Pause", general.Transform, TopRight, new Vector2(-50f, 164f), 64f, "", HudSprites.Pause);
 
         var warning = Stretched(scene, "Warning", hud.Transform, Color.White, HudSprites.HitWarning);
         var warningImage = warning.GetComponent<Image>()!;
@@ -151,14 +152,14 @@ public static partial class GamePlayScene
         reward.SetActive(false);
 
         // Clear of every control: with the clips watched once it shows in every level.
-        var skip = Press("skip", hud.Transform, TopLeft, new Vector2(100f, 200f), 0f, "SKIP").gameObject;
+        var skip = Press("skip", hud.Transform, TopLeft, new Vector2(100f, 244f), 0f, "SKIP").gameObject;
         skip.GetComponent<RectTransform>()!.sizeDelta = new Vector2(160f, 56f);
         skip.SetActive(false);
 
         // The car form's own controls.
         var car = CanvasObject(scene, "CarCanvas", 0);
         Press("Fire", car.Transform, BottomRight, FireCentre, FireSize, "", HudSprites.Fire);
-        Press("ToRobot", car.Transform, TopRight, new Vector2(-50f, 190f), SmallButton, "", HudSprites.FormRobot);
+        Press("ToRobot", car.Transform, TopRight, new Vector2(-50f, 240f), SmallButton, "", HudSprites.FormRobot);
 
         // Canvas 2: the panels, over everything; each covers the screen so nothing under it takes a touch.
         var menu = CanvasObject(scene, "MenuCanvas", 10);

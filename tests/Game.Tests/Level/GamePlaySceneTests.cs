@@ -109,7 +109,7 @@ public class GamePlaySceneTests
         }
         foreach (string bar in new[] { "HealthSlider", "TimeBar", "LevelPoints", "XP", "PowerBar" })
         {
-            Assert.True(Centre(bar).Y < 120f, bar);
+            Assert.True(Centre(bar).Y < 180f, bar);   // the top quarter
         }
     }
 
