@@ -69,29 +69,10 @@ public sealed class AnimationSystem : ISceneSystem
         }
     }
 
-    /// <summary>Animators on objects that survive the scene load move to the next scene's system.</summary>
+    /// <summary>Drops what the scene held; animators on surviving objects re-register with the next scene's system themselves.</summary>
     public void Unload()
     {
-        var survivors = _animators.FindAll(a => a.IsAlive && a.gameObject.Transform.Root.GameObject.SurvivesSceneLoad);
         _animators.Clear();
         _faulted.Clear();
-        if (survivors.Count == 0)
-        {
-            return;
-        }
-        var engine = Scene.Engine;
-        void Adopt(Scene next)
-        {
-            engine.SceneLoaded -= Adopt;
-            var system = Of(next);
-            foreach (var a in survivors)
-            {
-                if (a.IsAlive)
-                {
-                    a.MoveToSystem(system);
-                }
-            }
-        }
-        engine.SceneLoaded += Adopt;
     }
 }

@@ -226,10 +226,10 @@ public sealed partial class Animator : Component
         _system = null;
     }
 
-    internal void MoveToSystem(AnimationSystem system)
+    internal override void OnMovedToScene(Scene previous)
     {
-        _system = system;
-        system.Register(this);
+        _system = AnimationSystem.Of(gameObject.Scene);
+        _system.Register(this);
     }
 
     // ---- Inside ---------------------------------------------------------------------------------

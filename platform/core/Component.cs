@@ -121,6 +121,13 @@ public abstract class Component
     internal void CallParticleCollision(GameObject other) => OnParticleCollision(other);
     internal void CallAnimatorMove() => OnAnimatorMove();
 
+    /// <summary>
+    /// For engine layers: the component's object survived a scene load and now belongs to the new scene, whose
+    /// systems are ready. Called after the new scene woke, before <see cref="Engine.SceneLoaded"/>. A layer component
+    /// re-registers here with the new scene's system (the old scene's systems have been unloaded).
+    /// </summary>
+    internal virtual void OnMovedToScene(Scene previous) { }
+
     // Delayed calls by name.
 
     /// <summary>Calls this component's operation <paramref name="operation"/> after <paramref name="delay"/> seconds of game time.</summary>

@@ -175,8 +175,27 @@ public sealed partial class Engine
         _fixedAccumulator = 0;
         CompactLists();
         WakePending(next);
+        foreach (var root in survivors)
+        {
+            TellMoved(root, old);
+        }
         Log.Info($"Scene '{next.Name}' loaded");
         SceneLoaded?.Invoke(next);
+    }
+
+    private void TellMoved(GameObject go, Scene previous)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsAlive)
+            {
+                Guard(c, "OnMovedToScene", x => x.OnMovedToScene(previous));
+            }
+        }
+        foreach (var child in go.Transform.Children.ToArray())
+        {
+            TellMoved(child.GameObject, previous);
+        }
     }
 
     private static void Move(GameObject go, Scene to)

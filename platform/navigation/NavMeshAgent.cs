@@ -207,8 +207,9 @@ public sealed partial class NavMeshAgent : Component
 
     protected override void OnDestroy() => _system?.Unregister(this);
 
-    internal void MoveToSystem(NavSystem system)
+    internal override void OnMovedToScene(Scene previous)
     {
+        var system = NavSystem.Of(gameObject.Scene);
         _system?.Unregister(this);
         _system = system;
         _placedVersion = -1;

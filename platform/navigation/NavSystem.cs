@@ -132,29 +132,10 @@ public sealed partial class NavSystem : ISceneSystem
         }
     }
 
-    /// <summary>Agents on objects that survive the scene load move to the next scene's system.</summary>
+    /// <summary>Drops what the scene held; agents on surviving objects re-register with the next scene's system themselves.</summary>
     public void Unload()
     {
-        var survivors = _agents.FindAll(a => a.IsAlive && a.gameObject.Transform.Root.GameObject.SurvivesSceneLoad);
         _agents.Clear();
         Grid = null;
-        if (survivors.Count == 0)
-        {
-            return;
-        }
-        var engine = Scene.Engine;
-        void Adopt(Scene next)
-        {
-            engine.SceneLoaded -= Adopt;
-            var system = Of(next);
-            foreach (var a in survivors)
-            {
-                if (a.IsAlive)
-                {
-                    a.MoveToSystem(system);
-                }
-            }
-        }
-        engine.SceneLoaded += Adopt;
     }
 }
