@@ -106,14 +106,14 @@ public static partial class Effects
         Animate(mist, 0.35f, new Vector3(0.4f), new Vector3(1.4f), colour.WithAlpha(0.8f), colour.WithAlpha(0f), looping, ease: 2f);
         Particles(scene, "Drops", root.Transform, Vector3.Zero, looping, 0.9f, p =>
         {
-            p.burstCount = 22;
+            p.burstCount = 30;
             p.shape = ParticleShape.Cone;
             p.coneAngle = 55f;
             p.startLifetime = 0.6f;
             p.lifetimeVariation = 0.3f;
             p.startSpeed = 4.5f;
             p.speedVariation = 0.5f;
-            p.startSize = 0.2f;
+            p.startSize = 0.3f;
             p.sizeOverLifetime = 0.5f;
             p.startColor = colour;
             p.endColor = Palette.Darken(colour, 0.4f).WithAlpha(0f);
@@ -189,7 +189,7 @@ public static partial class Effects
         var root = EffectRoot(scene, "Sparks", parent, 0.9f, looping);
         Particles(scene, "Spray", root.Transform, Vector3.Zero, looping, 0.9f, p =>
         {
-            SparkSettings(p, looping ? 6 : 16, 6f);
+            SparkSettings(p, looping ? 8 : 24, 6f);
             p.rateOverTime = looping ? 24f : 0f;
         });
         var glow = Glow(scene, "Glow", root.Transform, Vector3.Zero, BillboardShape.Flare, Palette.Spark);
@@ -204,7 +204,7 @@ public static partial class Effects
         p.lifetimeVariation = 0.4f;
         p.startSpeed = speed;
         p.speedVariation = 0.4f;
-        p.startSize = 0.16f;
+        p.startSize = 0.26f;
         p.sizeOverLifetime = 0.3f;
         p.startColor = Palette.FlashWhite;
         p.endColor = Palette.FireOrange.WithAlpha(0f);

@@ -33,8 +33,8 @@ public static partial class Models
     /// A city block building of <paramref name="width"/> (x) by <paramref name="depth"/> (z) by <paramref name="height"/>,
     /// standing on the origin. Windows are glass strips a little proud of the walls, some lit; a ground floor
     /// of shop glass; a cornice and parapet; roof units, a water tank or an antenna chosen by <paramref name="seed"/>.
-    /// Children: 0 "Body", 1 "ShopFront", 2 "Windows", 3 "LitWindows" (may be empty of triangles and then absent),
-    /// then "Trim" and "RoofDetails". Windows, trim and roof are merged meshes, so a building is a handful of draws.
+    /// Children: 0 "Body", 1 "ShopFront", then "Windows" and "LitWindows" (each only when the building has some),
+    /// "Trim" and "RoofDetails". Windows, trim and roof are merged meshes, so a building is a handful of draws.
     /// </summary>
     public static GameObject Building(Scene scene, Transform? parent, float width, float depth, float height, Color facade, int seed = 0)
     {
