@@ -1,5 +1,6 @@
 using Ironshift.Game.Level;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Packages.Minimap;
 
 namespace Ironshift.Game.Actors;
 
@@ -13,6 +14,10 @@ internal static class ActorReports
         int index = enemy.GetComponent<SpawnLocation>()?.GetIndex() ?? 0;
         UIManager.instance?.AddToReward(destroyPoints, index);
     }
+
+    /// <summary>Takes a destroyed enemy's icon off the minimap, when it has one.</summary>
+    public static void RemoveMinimapIcon(GameObject enemy) =>
+        (enemy.GetComponent<MinimapItem>() ?? enemy.GetComponentInChildren<MinimapItem>(includeInactive: true))?.Remove();
 
     /// <summary>The form the player controls now, when there is one and it is in play (active in the scene).</summary>
     public static GameObject? ActivePlayer()

@@ -201,6 +201,7 @@ public sealed class EnemyFireGrounded : Component
             Destroy(rb);
         }
         Destroy(gameObject, RemoveDelay);
+        ActorReports.RemoveMinimapIcon(gameObject);
     }
 
     /// <summary>Lets the gunner fall apart: every body in it becomes dynamic and every box collider among its pieces

@@ -91,6 +91,7 @@ public sealed class EnemyFireGroundedRobot : Component
         ActorReports.ReportKill(robot, destroyPoints);
         mainCanvas?.SetActive(false);
         transform.SetParent(null);
+        ActorReports.RemoveMinimapIcon(robot);
         var animator = eRS?.eRM?.animator;
         if (animator is not null)
         {

@@ -112,6 +112,7 @@ public sealed class EnemyTank : Component
         }
         dead = true;
         tankHealth = 0f;
+        ActorReports.RemoveMinimapIcon(gameObject);
         if (destroyedMesh is not null)
         {
             Instantiate(destroyedMesh, at, turn);

@@ -140,6 +140,7 @@ public sealed class ZombieAI : Component
             dead = true;
             ActorReports.ReportKill(gameObject, destroyPoints);
             anim?.SetTrigger(DeathTrigger);
+            ActorReports.RemoveMinimapIcon(gameObject);
             Destroy(gameObject, RemoveDelay);
         }
     }

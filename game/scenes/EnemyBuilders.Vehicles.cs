@@ -54,6 +54,7 @@ internal static partial class EnemyBuilders
                 float angle = (i + 0.5f) * MathF.Tau / tuning.GunnerDrums;
                 Drum(scene, gunner.Transform, turret, new Vector3(MathF.Sin(angle) * DrumRing, 0, MathF.Cos(angle) * DrumRing), burst);
             }
+            MapIcon(gunner, "GroundGunner");
             gunner.AddComponent<SpawnLocation>();
             return gunner;
         });
@@ -114,6 +115,7 @@ internal static partial class EnemyBuilders
                 t.destroyPoints = tuning.TankPoints;
                 t.destroyedMesh = wreck;
             });
+            MapIcon(tank, "Tank");
             tank.AddComponent<SpawnLocation>();
             return tank;
         });

@@ -5,6 +5,7 @@ using Ironshift.Game.Level;
 using Ironshift.Platform.Animation;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Navigation;
+using Ironshift.Platform.Packages.Minimap;
 using Ironshift.Platform.Physics;
 using Ironshift.Platform.UI;
 
@@ -70,6 +71,7 @@ internal static partial class EnemyBuilders
                 h.destroyPoints = tuning.ShooterPoints;
                 h.eRS = shooter;
             });
+            MapIcon(robot, "RobotShooter");
             robot.AddComponent<SpawnLocation>();
             return robot;
         });
@@ -106,10 +108,15 @@ internal static partial class EnemyBuilders
                 z.continousAttack = tuning.Level >= 12;
                 z.destroyPoints = tuning.ZombiePoints;
             });
+            MapIcon(zombie, "Zombie");
             zombie.AddComponent<SpawnLocation>();
             return zombie;
         });
     }
+
+    /// <summary>The enemy's red dot on the minimap, removed at its death.</summary>
+    private static void MapIcon(GameObject enemy, string kind) =>
+        enemy.AddComponent<MinimapItem>(m => { m.kind = kind; m.color = Palette.FireRed; });
 
     private static void Hitbox(Scene scene, Transform parent, string name, string tag, Vector3 centre, Vector3 size)
     {

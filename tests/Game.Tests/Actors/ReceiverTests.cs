@@ -90,6 +90,7 @@ public class ReceiverTests
         w.Frames(1);
 
         Assert.Equal(-50f, health());
+        Assert.Null(enemy.GetComponent<Platform.Packages.Minimap.MinimapItem>());
         Assert.Equal(points, w.Ui.currentPoints);
         Assert.Equal(1, w.Ui.count);
         // Only the robot shooter and the tank keep the live count; the tank joined it when it appeared.
