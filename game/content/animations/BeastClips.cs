@@ -18,7 +18,7 @@ internal static class BeastClips
         c.Euler(B.Body, u => X(1.5f * Sin(u * 3f)));
         c.Euler(B.Head, u => new Vector3(-4f * Sin(u * 3f) - 10f * MathF.Max(0f, Sin(u, -0.5f)), 0, 0));
         c.Euler(B.Jaw, _ => Vector3.Zero, 1);
-        c.Euler(B.Tail, u => new Vector3(-30f + 5f * Sin(u * 2f), 18f * Sin(u * 3f), 0));
+        c.Euler(B.Tail, u => new Vector3(Models.BeastTailRest + 5f * Sin(u * 2f), 18f * Sin(u * 3f), 0));
         foreach (var leg in new[] { B.LegFL, B.LegFR, B.LegBL, B.LegBR })
         {
             c.Euler(leg, _ => Vector3.Zero, 1);
@@ -40,7 +40,7 @@ internal static class BeastClips
         c.Euler(B.Body, u => new Vector3(0, 0, 2f * Sin(u)));
         c.Euler(B.Head, u => X(3f * Sin(u * 2f)));
         c.Euler(B.Jaw, _ => Vector3.Zero, 1);
-        c.Euler(B.Tail, u => new Vector3(-25f + 6f * Sin(u * 2f), 12f * Sin(u), 0));
+        c.Euler(B.Tail, u => new Vector3(Models.BeastTailRest - 5f + 6f * Sin(u * 2f), 12f * Sin(u), 0));
         Legs(c, stride, 0f, 0.5f, 0.5f, 0f, 45f);
         bool back = stride < 0f;
         float a = back ? 0.75f : 0.25f;
@@ -58,7 +58,7 @@ internal static class BeastClips
         c.Euler(B.Body, u => X(7f * Sin(u)));
         c.Euler(B.Head, u => X(-6f * Sin(u)));
         c.Euler(B.Jaw, u => X(6f + 6f * Sin(u)));
-        c.Euler(B.Tail, u => new Vector3(-15f + 15f * Sin(u), 0, 0));
+        c.Euler(B.Tail, u => new Vector3(Models.BeastTailRest - 10f + 15f * Sin(u), 0, 0));
         Legs(c, 40f, 0f, 0.06f, 0.5f, 0.56f, 70f);
         c.Events((0.22f, AnimationNames.FrontRight), (0.26f, AnimationNames.FrontLeft), (0.72f, AnimationNames.BackRight), (0.76f, AnimationNames.BackLeft));
         return c;
@@ -112,7 +112,7 @@ internal static class BeastClips
             c.Poses(knee, (0f, Vector3.Zero), (crouch, X(front ? 40f : -40f)), (0.45f, X(front ? 10f : -5f)), (L, Vector3.Zero));
         }
         c.Poses(B.Jaw, (0f, Vector3.Zero), (crouch, X(5f)), (0.45f, X(35f)), (1.0f, X(30f)), (L, Vector3.Zero));
-        c.Poses(B.Tail, (0f, X(-30f)), (0.45f, X(5f)), (L, X(-30f)));
+        c.Poses(B.Tail, (0f, X(Models.BeastTailRest)), (0.45f, X(Models.BeastTailRest + 25f)), (L, X(Models.BeastTailRest)));
         c.AddEvent(crouch, AnimationNames.AttackForward);
         return c;
     }

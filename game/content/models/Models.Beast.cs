@@ -47,6 +47,9 @@ public static partial class Models
         public const string KneeBR = "Rig/Body/LegBR/KneeBR";
     }
 
+    /// <summary>Pitch of the beast's tail at rest, in degrees: raised behind it.</summary>
+    public const float BeastTailRest = 25f;
+
     /// <summary>Height of the beast's body joint above the ground in the rest pose.</summary>
     public const float BeastBodyHeight = 1.55f;
 
@@ -63,7 +66,7 @@ public static partial class Models
         var root = Root(scene, BeastName, parent);
         Pivot(scene, "CameraTarget", root.Transform, new Vector3(0, 2.3f, 0));
         var rig = Pivot(scene, "Rig", root.Transform, Vector3.Zero);
-        Pivot(scene, "Effects", root.Transform, new Vector3(0, 1.5f, 2.6f));
+        Pivot(scene, "Effects", root.Transform, new Vector3(0, 1.4f, 2.8f));
         Pivot(scene, "GroundMarker", root.Transform, new Vector3(0, 0.02f, 1.0f));
         Pivot(scene, "AimPoint", root.Transform, new Vector3(0, 1.6f, 0.2f));
 
@@ -98,9 +101,10 @@ public static partial class Models
         }
 
         // Neck and head: a wedge skull with glowing eyes and a jaw that can open.
-        var neck = Pivot(scene, "Neck", body, new Vector3(0, 0.4f, 1.4f)).Transform;
-        Box(scene, "NeckArmour", neck, armourDark, new Vector3(0, 0.1f, 0.22f), new Vector3(0.62f, 0.55f, 0.6f), new Vector3(-25, 0, 0));
-        var head = Pivot(scene, "Head", neck, new Vector3(0, 0.3f, 0.6f)).Transform;
+        // The head is carried low and forward, a hunting cat's, so the beast reads as a predator, not a cow.
+        var neck = Pivot(scene, "Neck", body, new Vector3(0, 0.3f, 1.45f)).Transform;
+        Box(scene, "NeckArmour", neck, armourDark, new Vector3(0, 0.02f, 0.28f), new Vector3(0.62f, 0.5f, 0.66f), new Vector3(-10, 0, 0));
+        var head = Pivot(scene, "Head", neck, new Vector3(0, 0.05f, 0.7f)).Transform;
         Box(scene, "Skull", head, armour, new Vector3(0, 0.02f, 0.25f), new Vector3(0.82f, 0.56f, 0.8f));
         Box(scene, "Brow", head, accent, new Vector3(0, 0.3f, 0.45f), new Vector3(0.84f, 0.1f, 0.34f));
         Box(scene, "Snout", head, armour, new Vector3(0, -0.05f, 0.78f), new Vector3(0.58f, 0.36f, 0.4f));
@@ -113,7 +117,7 @@ public static partial class Models
         Box(scene, "Fangs", jaw, steel, new Vector3(0, 0.06f, 0.74f), new Vector3(0.44f, 0.1f, 0.08f));
 
         // Tail: a segmented whip that sways with the gait.
-        var tail = Pivot(scene, "Tail", body, new Vector3(0, 0.3f, -1.65f), new Vector3(-30, 0, 0)).Transform;
+        var tail = Pivot(scene, "Tail", body, new Vector3(0, 0.3f, -1.65f), new Vector3(BeastTailRest, 0, 0)).Transform;
         Tube(scene, "TailBase", tail, armourDark, new Vector3(0, 0, -0.45f), new Vector3(0.22f, 0.9f, 0.22f), new Vector3(90, 0, 0));
         Box(scene, "TailTip", tail, accent, new Vector3(0, 0, -0.98f), new Vector3(0.26f, 0.14f, 0.3f));
 

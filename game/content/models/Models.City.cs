@@ -194,7 +194,7 @@ public static partial class Models
     }
 
     /// <summary>
-    /// An intersection square, <see cref="RoadWidth"/> on each side, with a faint box of yellow hatching at its heart.
+    /// An intersection square, <see cref="RoadWidth"/> on each side, with a yellow box junction of diagonal stripes at its heart.
     /// Children: 0 "Asphalt", 1 "Markings".
     /// </summary>
     public static GameObject RoadIntersection(Scene scene, Transform? parent = null)
@@ -207,9 +207,11 @@ public static partial class Models
         marks.AddFlat(new Vector3(0, MarkingLift, -h), new Vector2(2 * h, 0.15f));
         marks.AddFlat(new Vector3(h, MarkingLift, 0), new Vector2(0.15f, 2 * h));
         marks.AddFlat(new Vector3(-h, MarkingLift, 0), new Vector2(0.15f, 2 * h));
-        for (int i = -2; i <= 2; i++)
+        // Parallel diagonal stripes filling the box (lines x - z = c), each cut to the box.
+        for (float c = -2f * h + 1.6f; c < 2f * h - 0.8f; c += 1.6f)
         {
-            marks.AddFlat(new Vector3(i * 1.2f, MarkingLift, i * 1.2f), new Vector2(0.15f, 2.2f), 45f);
+            float length = (2f * h - MathF.Abs(c)) * MathF.Sqrt(2f) - 0.3f;
+            marks.AddFlat(new Vector3(c / 2f, MarkingLift, -c / 2f), new Vector2(0.15f, length), 45f);
         }
         Merged(scene, "Markings", root.Transform, marks.Build("Hatching"), Materials.Solid(Palette.MarkingYellow), castShadows: false);
         return root;
