@@ -35,7 +35,10 @@ public sealed partial class Animator
             var part = path.Length == 0 ? transform : transform.Find(path);
             if (part is null)
             {
-                Report($"#path/{path}", $"'{gameObject.Name}' has no part '{path}' for controller '{_controller!.Name}'; its tracks are skipped");
+                if (FirstReport("path", path))
+                {
+                    Log.Warning($"'{gameObject.Name}' has no part '{path}' for controller '{_controller!.Name}'; its tracks are skipped");
+                }
                 continue;
             }
             _parts[i] = part;

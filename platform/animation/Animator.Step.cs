@@ -419,10 +419,9 @@ public sealed partial class Animator
                 called = true;
                 Operations.Call(target, pending.Event.Operation, pending.Event.Argument);
             }
-            if (!called)
+            if (!called && FirstReport("event", pending.Event.Operation))
             {
-                Report($"#event/{pending.Event.Operation}",
-                    $"'{gameObject.Name}' has no component with operation '{pending.Event.Operation}' for the event of clip '{pending.Clip.Name}'; ignored");
+                Log.Warning($"'{gameObject.Name}' has no component with operation '{pending.Event.Operation}' for the event of clip '{pending.Clip.Name}'; ignored");
             }
         }
         _pendingEvents.Clear();

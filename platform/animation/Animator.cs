@@ -31,7 +31,8 @@ public sealed partial class Animator : Component
     private LayerRuntime[] _layers = [];
     private float _speed = 1f;
     private AnimationSystem? _system;
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    // What was already reported, keyed without formatting so a repeated miss costs no allocation.
+    private readonly HashSet<(string Kind, string Name, int Layer)> _reported = [];
 
     /// <summary>The controller played. Setting it resets every parameter, layer weight and state to the controller's
     /// defaults; set it while building the object. A controller that cannot work throws here.</summary>
@@ -272,14 +273,20 @@ public sealed partial class Animator : Component
         index = _controller?.GetParameterIndex(name) ?? -1;
         if (index < 0)
         {
-            Report(name, $"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no parameter '{name}'; ignored");
+            if (FirstReport("parameter", name))
+            {
+                Log.Warning($"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no parameter '{name}'; ignored");
+            }
             return false;
         }
         var type = _compiled!.Parameters[index].Type;
         bool isFlag = type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
         if (isFlag != (kind == Kind.Flag))
         {
-            Report(name, $"'{gameObject.Name}' animator ({_controller!.Name}): parameter '{name}' is a {type}; ignored");
+            if (FirstReport("parameter", name))
+            {
+                Log.Warning($"'{gameObject.Name}' animator ({_controller!.Name}): parameter '{name}' is a {type}; ignored");
+            }
             return false;
         }
         return true;
@@ -307,7 +314,10 @@ public sealed partial class Animator : Component
         {
             return true;
         }
-        Report($"#layer{layer}", $"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no layer {layer}; ignored");
+        if (FirstReport("layer", "", layer))
+        {
+            Log.Warning($"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no layer {layer}; ignored");
+        }
         return false;
     }
 
@@ -333,17 +343,15 @@ public sealed partial class Animator : Component
                 }
             }
         }
-        Report($"#state{layer}/{stateName}", $"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no state '{stateName}' on layer {layer}; ignored");
+        if (FirstReport("state", stateName, layer))
+        {
+            Log.Warning($"'{gameObject.Name}' animator ({_controller?.Name ?? "no controller"}) has no state '{stateName}' on layer {layer}; ignored");
+        }
         return false;
     }
 
     private CompiledState StateOf(int layer, int state) => _compiled!.Layers[layer].States[state];
 
-    private void Report(string key, string line)
-    {
-        if (_reported.Add(key))
-        {
-            Log.Warning(line);
-        }
-    }
+    /// <summary>True the first time this animator meets a given missing thing, so each is logged once.</summary>
+    private bool FirstReport(string kind, string name, int layer = 0) => _reported.Add((kind, name, layer));
 }
