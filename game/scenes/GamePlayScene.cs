@@ -45,6 +45,9 @@ public static partial class GamePlayScene
         int levelInPlay = scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel);
         ActorSetup.BakeCity(scene, levelInPlay);
         var hud = BuildHud(scene);
+        var traffic = TrafficSetup.Build(scene);
+        var minimap = MinimapSetup.Build(scene, hud.GeneralUI.Transform, forms.Robot.Transform, forms.Robot, forms.Beast, forms.Car);
+        RobotCombat.Arm(forms.Robot, hud.Buttons["Fire"][0], PowerButton(hud, "Stomp"), PowerButton(hud, "Crouching"));
 
         // The city's hum loops under the level; the pause and the result screens mute it.
         var ambience = scene.CreateObject("CityAmbience").AddComponent<AudioSource>(a =>
@@ -59,6 +62,9 @@ public static partial class GamePlayScene
         var gm = controller.AddComponent<GameManager>(g =>
         {
             g.roadCollider = city.RoadCollider;
+            g.trafficSpawner = traffic;
+            g.miniMap = minimap.Root;
+            g.miniMapController = minimap.Controller;
             g.transformation = TransformationTemplate();
             g.bars = hud.Bars;
             g.joyStick = hud.JoystickArea;
@@ -116,6 +122,8 @@ public static partial class GamePlayScene
         BindHud(hud, gm, ui);
         LevelSceneCheck.Validate(scene);
     }
+
+    private static GameObject PowerButton(Hud hud, string name) => hud.PowerButtons[Array.IndexOf(PowerButtonNames, name)];
 
     private sealed record Cameras(GameObject Main, GameObject Car, Camera[] Sky);
 
