@@ -112,7 +112,13 @@ public sealed class Scene
         {
             return (T)existing;
         }
-        var system = create(this);
+        return AddSystem(create(this));
+    }
+
+    // Apart from the lookup above: the lambda's captured local would otherwise cost an allocation on every call,
+    // and systems are looked up every frame.
+    private T AddSystem<T>(T system) where T : class, ISceneSystem
+    {
         _systemsByType[typeof(T)] = system;
         int at = _systems.FindLastIndex(s => s.Order <= system.Order) + 1;
         _systems.Insert(at, system);
