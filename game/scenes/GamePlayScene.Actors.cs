@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Game.Content;
+using Ironshift.Game.Player;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Physics;
@@ -21,7 +22,9 @@ public static partial class GamePlayScene
         var robot = Models.Robot(scene);
         robot.Tag = PlayerTag;
         robot.Transform.Position = start;
-        robot.AddComponent<CapsuleCollider>(c => { c.radius = 0.8f; c.height = 3.1f; c.center = new Vector3(0, 1.55f, 0); });
+        // The controller is the robot's collider too: enemies' shots and triggers meet it like any capsule.
+        robot.AddComponent<CharacterController>(c => { c.radius = 0.8f; c.height = 3.1f; c.center = new Vector3(0, 1.55f, 0); c.stepOffset = 0.4f; });
+        robot.AddComponent<RobotMovement>();
         robot.AddComponent<AudioSource>(a => a.playOnAwake = false);
 
         var beast = Models.Beast(scene);

@@ -74,7 +74,10 @@ public class GamePlaySceneTests
         var copies = engine.ActiveScene.AllObjects.Where(o => o.IsAlive && o.GetComponent<SpawnLocation>() is not null).ToList();
         Assert.Equal(gm.alwaysActiveEnemies, copies.Count);
         Assert.Equal(copies.Count, copies.Select(c => c.GetComponent<SpawnLocation>()!.spawnIndex).Distinct().Count());
-        Assert.Contains(gm.playerPosition!.Transform.Children, s => s.Position == gm.robotPlayer!.Transform.Position);
+        // The robot's controller settles it onto the road, so compare where it stands on the ground plane.
+        var robotAt = gm.robotPlayer!.Transform.Position;
+        Assert.Contains(gm.playerPosition!.Transform.Children,
+            s => MathF.Abs(s.Position.X - robotAt.X) < 0.01f && MathF.Abs(s.Position.Z - robotAt.Z) < 0.01f);
 
         var ui = UISystem.Of(engine.ActiveScene);
         Assert.True(ui.Tap("Pause"));
