@@ -7,9 +7,10 @@ namespace Ironshift.Game.Actors;
 
 /// <summary>
 /// A fuel drum left by a ground gunner: the gunner's armour shrugs off every shot, but a drum kicked or shot into
-/// it bursts there. The drum lies inert until the player sends it flying (faster than <see cref="armSpeed"/>); then
-/// it carries the contact hazard, bursts on the first enemy or vehicle it meets, or fizzles out a few seconds later.
-/// The player's own body passes through drums, so walking into one never sets it off.
+/// it bursts there. The drum lies inert until one of the player's attacks strikes it (<see cref="isPlayerAttack"/>)
+/// and it moves faster than <see cref="armSpeed"/>; then it carries the contact hazard, bursts on the first enemy or
+/// vehicle it meets, or fizzles out a few seconds later. Traffic and enemies bumping into a drum never arm it, and the
+/// player's own body passes through drums, so walking into one never sets it off.
 /// </summary>
 public sealed class HazardDrum : Component
 {
@@ -19,6 +20,9 @@ public sealed class HazardDrum : Component
 
     /// <summary>Seconds an armed drum flies about before it goes off by itself.</summary>
     public const float FuseTime = 5f;
+
+    /// <summary>Seconds after a strike by the player during which the drum arms once it is fast enough.</summary>
+    public const float StrikeWindow = 0.5f;
 
     /// <summary>Seconds a drum stays once the gunner it belonged to is gone.</summary>
     public const float LeftoverTime = 12f;
@@ -38,10 +42,14 @@ public sealed class HazardDrum : Component
     /// <summary>Adds the hazard to the drum when it is armed; the scene supplies the hazard component.</summary>
     public Action<GameObject>? arm;
 
+    /// <summary>Tells the player's attacks (a bullet, a missile, a melee zone) from anything else that touches the drum.</summary>
+    public Func<GameObject, bool>? isPlayerAttack;
+
     private Rigidbody? _body;
     private bool _armed;
     private double _fuseEnd;
     private bool _leftover;
+    private double _struckUntil = double.NegativeInfinity;
 
     public bool IsArmed => _armed;
 
@@ -62,7 +70,7 @@ public sealed class HazardDrum : Component
         }
         if (!_armed)
         {
-            if (_body is not null && _body.velocity.LengthSquared() > armSpeed * armSpeed)
+            if (Time.time <= _struckUntil && _body is not null && _body.velocity.LengthSquared() > armSpeed * armSpeed)
             {
                 Arm();
             }
@@ -74,16 +82,27 @@ public sealed class HazardDrum : Component
         }
     }
 
+    protected override void OnTriggerEnter(Collider other) => NoteStrike(other.gameObject);
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!_armed)
         {
+            NoteStrike(collision.GameObject);
             return;
         }
         var hit = collision.GameObject;
         if (hit.CompareTag(EnemyTag) || hit.CompareTag(TankTag) || hit.CompareTag(CarTag))
         {
             Burst();
+        }
+    }
+
+    private void NoteStrike(GameObject other)
+    {
+        if (isPlayerAttack is not null && isPlayerAttack(other))
+        {
+            _struckUntil = Time.time + StrikeWindow;
         }
     }
 

@@ -18,6 +18,16 @@ public static class ActorSetup
     /// <summary>Clearance kept from walls: a robot shooter's half width.</summary>
     public const float NavAgentRadius = 0.9f;
 
+    /// <summary>The layer of the robot shooters' sight spheres: it meets only <see cref="PlayerBodyLayer"/>, so a wide
+    /// sphere costs the physics nothing for the buildings, cars and people it sweeps over.</summary>
+    public const int EnemySightLayer = 8;
+
+    /// <summary>The layer of the player's forms, which meets every layer.</summary>
+    public const int PlayerBodyLayer = 9;
+
+    /// <summary>Names of the player's forms.</summary>
+    private static readonly string[] FormNames = ["Robot", "Grolt", "PlayerCar"];
+
     /// <summary>Colliders lower than this (the kerbs of the blocks) are walked over, not round.</summary>
     private const float StepHeight = 0.5f;
 
@@ -60,12 +70,47 @@ public static class ActorSetup
         return NavSystem.Of(scene).Bake(settings, footprints);
     }
 
-    /// <summary>The grid of the game-play scene: the city and the road blocks of level <paramref name="level"/>; also puts
-    /// the enemies into the run report.</summary>
-    public static NavGrid BakeCity(Scene scene, int level)
+    /// <summary>Lets the sight layer meet only the player's layer, and puts the player's forms (every object under
+    /// them) on it. Call once the forms are built.</summary>
+    public static void SetUpSight(Scene scene, params GameObject?[] forms)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var world = PhysicsWorld.Of(scene);
+        for (int layer = 0; layer < PhysicsWorld.LayerCount; layer++)
+        {
+            world.SetLayerCollision(EnemySightLayer, layer, layer == PlayerBodyLayer);
+        }
+        foreach (var form in forms)
+        {
+            if (form is not null)
+            {
+                SetLayer(form.Transform, PlayerBodyLayer);
+            }
+        }
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var child in t.Children)
+        {
+            SetLayer(child, layer);
+        }
+    }
+
+    /// <summary>Prepares the game-play scene for its enemies and civilians: the navigation grid over the city and the
+    /// road blocks of level <paramref name="level"/>, the robot shooters' sight of the player's forms, and the
+    /// enemies in the run report. Call once the city, the level objects and the forms are built.</summary>
+    public static NavGrid PrepareCity(Scene scene, int level)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Actors.ActorReport.Of(scene);
+        var forms = new GameObject?[FormNames.Length];
+        for (int i = 0; i < forms.Length; i++)
+        {
+            forms[i] = scene.Find(FormNames[i]);
+        }
+        SetUpSight(scene, forms);
         var levels = scene.Find("Levels");
         GameObject? levelObject = levels is not null && (uint)level < (uint)levels.Transform.ChildCount
             ? levels.Transform.GetChild(level).GameObject

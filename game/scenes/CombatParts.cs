@@ -22,6 +22,11 @@ internal static class CombatParts
             m.collisionEffect = impact;
         });
 
+    /// <summary>True for the player's bullets and missiles and for the melee and ramming zones of the player's forms.</summary>
+    public static bool IsPlayerAttack(GameObject other) =>
+        other.GetComponent<PlayerBulletMover>() is not null || other.GetComponent<MissileMover>() is not null
+        || other.GetComponent<CombatDamage>() is not null;
+
     /// <summary>Makes <paramref name="target"/> a contact hazard (a kicked fuel drum).</summary>
     public static void Hazard(GameObject target) => target.AddComponent<Destroy>();
 }

@@ -86,6 +86,7 @@ internal static partial class EnemyBuilders
             d.turret = turret;
             d.explosion = burst;
             d.arm = EnemyShots.ArmDrum;
+            d.isPlayerAttack = CombatParts.IsPlayerAttack;
         });
     }
 

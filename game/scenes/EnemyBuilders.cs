@@ -35,6 +35,8 @@ internal static partial class EnemyBuilders
         {
             var robot = Models.RobotShooter(scene);
             robot.Tag = EnemyTag;
+            // The root holds only the sight sphere among the colliders; its layer sees nothing but the player.
+            robot.Layer = ActorSetup.EnemySightLayer;
             var body = robot.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.mass = 200f; r.freezeRotation = true; });
             robot.AddComponent<SphereCollider>(c => { c.radius = tuning.ShooterSight; c.center = new Vector3(0, 1.6f, 0); c.IsTrigger = true; });
             // The body and the legs are separate children so the shots of the player strike the robot, not its sight.

@@ -43,7 +43,7 @@ public static partial class GamePlayScene
         var cameras = BuildCameras(scene, forms);
         var levels = BuildLevels(scene, city, cameras);
         int levelInPlay = scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel);
-        ActorSetup.BakeCity(scene, levelInPlay);
+        ActorSetup.PrepareCity(scene, levelInPlay);
         var hud = BuildHud(scene);
         var traffic = TrafficSetup.Build(scene);
         var minimap = MinimapSetup.Build(scene, hud.GeneralUI.Transform, forms.Robot.Transform, forms.Robot, forms.Beast, forms.Car);

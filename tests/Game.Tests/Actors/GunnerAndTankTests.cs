@@ -141,27 +141,35 @@ public class GunnerAndTankTests
         w.Frames(2);
         var drum = w.Named("FuelDrum")[0];
         Assert.Null(drum.Transform.Parent);
-        var hazard = drum.GetComponent<HazardDrum>()!;
-        Assert.False(hazard.IsArmed);
+        Assert.False(drum.GetComponent<HazardDrum>()!.IsArmed);
 
-        // A kick: the melee zone's push on a prop tagged "Box".
-        var toGunner = Vector3.Normalize(gunner.Transform.Position + new Vector3(0, 1.2f, 0) - drum.Transform.Position);
-        drum.GetComponent<Platform.Physics.Rigidbody>()!.AddForce(toGunner * 1f, Platform.Physics.ForceMode.Impulse);
+        // The robot's kick: a melee zone swept into the drum, facing the gunner, pushes it as a prop tagged "Box".
+        var zone = w.Scene.CreateObject("KickZone");
+        zone.Transform.Position = drum.Transform.Position + new Vector3(0, 0.5f, 0);
+        zone.Transform.LookAt(gunner.Transform.Position + new Vector3(0, 0.5f, 0));
+        zone.AddComponent<Platform.Physics.Rigidbody>(r => r.isKinematic = true);
+        zone.AddComponent<Platform.Physics.SphereCollider>(c => { c.radius = 0.6f; c.IsTrigger = true; });
+        zone.AddComponent<Game.Combat.CombatDamage>();
         w.Step(1.5f);
 
         Assert.False(drum.IsAlive);
         Assert.Equal(tuning.GunnerHealth - 100f, gunner.GetComponent<EnemyFireGrounded>()!.enemyHealth);
     }
 
-    [Fact]
-    public void Drum_PushedSlowly_StaysInert()
+    [Theory]
+    [InlineData(0.1f)]   // a nudge
+    [InlineData(1f)]     // a shove as hard as a kick, but not the player's: traffic, an enemy
+    public void Drum_PushedByAnythingButThePlayer_StaysInert(float impulse)
     {
         var w = World(new Vector3(300, 0, 0));
-        w.Spawn(EnemyBuilders.GroundGunner(new EnemyTuning(Level)), Vector3.Zero);
+        var tuning = new EnemyTuning(Level);
+        var gunner = w.Spawn(EnemyBuilders.GroundGunner(tuning), Vector3.Zero);
         w.Frames(2);
         var drum = w.Named("FuelDrum")[0];
-        drum.GetComponent<Platform.Physics.Rigidbody>()!.AddForce(new Vector3(0.1f, 0, 0), Platform.Physics.ForceMode.Impulse);
-        w.Step(1f);
+        var toGunner = Vector3.Normalize(gunner.Transform.Position + new Vector3(0, 1.2f, 0) - drum.Transform.Position);
+        drum.GetComponent<Platform.Physics.Rigidbody>()!.AddForce(toGunner * impulse, Platform.Physics.ForceMode.Impulse);
+        w.Step(1.5f);
         Assert.False(drum.GetComponent<HazardDrum>()!.IsArmed);
+        Assert.Equal(tuning.GunnerHealth, gunner.GetComponent<EnemyFireGrounded>()!.enemyHealth);
     }
 }
