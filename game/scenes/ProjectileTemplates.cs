@@ -32,6 +32,10 @@ public static class ProjectileTemplates
     /// <summary>Where the spark leaves the bullet: just ahead of its body, so it never starts inside it.</summary>
     private const float SparkOffset = BulletRadius + 0.2f;
 
+    /// <summary>The layer of the player's shots. Sparks strike nothing on it: the bullet body that threw a spark
+    /// overtakes it within the spark's first frame, and must not end its own shot.</summary>
+    public const int PlayerShotLayer = 10;
+
     public const float RobotBulletDamage = 10f;
     public const float BeastBulletDamage = 6f;
 
@@ -56,6 +60,7 @@ public static class ProjectileTemplates
         return new Template(name, scene =>
         {
             var bullet = model(scene, null);
+            bullet.Layer = PlayerShotLayer;
             bullet.AddComponent<SphereCollider>(c => c.radius = BulletRadius);
             bullet.AddComponent<Rigidbody>(r =>
             {
@@ -78,6 +83,7 @@ public static class ProjectileTemplates
                 p.spreadAngle = 0.5f;
                 p.speed = SparkSpeed;
                 p.lifetime = SparkLifetime;
+                p.collidesWith = Physics.AllLayers & ~Physics.LayerMask(PlayerShotLayer);
             });
             // No body of its own: the spark is not launched, it only reports what its particle strikes.
             spark.AddComponent<PlayerBulletMover>(m =>
@@ -96,6 +102,7 @@ public static class ProjectileTemplates
         return new Template("Missile", scene =>
         {
             var missile = Models.Missile(scene);
+            missile.Layer = PlayerShotLayer;
             missile.AddComponent<CapsuleCollider>(c => { c.radius = 0.12f; c.height = 1.1f; c.direction = 2; });
             missile.AddComponent<Rigidbody>(r =>
             {
