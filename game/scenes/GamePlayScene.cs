@@ -48,6 +48,7 @@ public static partial class GamePlayScene
         var traffic = TrafficSetup.Build(scene);
         var minimap = MinimapSetup.Build(scene, hud.GeneralUI.Transform, forms.Robot.Transform, forms.Robot, forms.Beast, forms.Car);
         RobotCombat.Arm(forms.Robot, hud.Buttons["Fire"][0], PowerButton(hud, "Stomp"), PowerButton(hud, "Crouching"));
+        ArmBeast(scene, forms, hud);
 
         // The city's hum loops under the level; the pause and the result screens mute it.
         var ambience = scene.CreateObject("CityAmbience").AddComponent<AudioSource>(a =>
