@@ -34,6 +34,9 @@ public sealed record DesktopOptions
     /// <summary>Shadows from a shadow map, where the scene's settings ask for them.</summary>
     public bool Shadows { get; init; } = true;
 
+    /// <summary>Turns shadows off, with a log line, when frames keep running over the target frame rate's budget.</summary>
+    public bool AdaptiveShadows { get; init; } = true;
+
     /// <summary>Keeps the window hidden (tests that only need a GL context).</summary>
     public bool Hidden { get; init; }
 

@@ -24,11 +24,14 @@ public sealed partial class DesktopWindow : IDisposable
     private double _lastFrameStart = -1;
     private int _appliedTargetFps = int.MinValue;
     private bool _disposed;
+    private readonly RotatingBatch _batch;
+    private readonly ShadowBudget _shadowBudget = new();
 
     private DesktopWindow(DesktopOptions options, Log? log)
     {
         Options = options;
         _log = log;
+        _batch = new RotatingBatch();
         Renderer = new Renderer(log, options.Shadows);
         Ui = new UiRenderer(log, options.FontPath);
         Input = new DesktopInput();
@@ -124,13 +127,17 @@ public sealed partial class DesktopWindow : IDisposable
         UiRenderer.SetScreenSize(engine, Width, Height);
         perFrame?.Invoke(engine);
         engine.Step(dt);
+        double stepped = _clock.Elapsed.TotalSeconds;
 
         Raylib.BeginDrawing();
+        double drawn = stepped, uiDrawn = stepped;
         if (!Raylib.IsWindowMinimized() && Width > 0 && Height > 0)
         {
             Renderer.DrawScene(engine, Width, Height, Stats);
+            drawn = _clock.Elapsed.TotalSeconds;
             Stats.UiElements = Ui.Draw(engine, Width, Height);
             Stats.DrawCalls += Ui.LastDrawCalls;
+            uiDrawn = _clock.Elapsed.TotalSeconds;
             if (screenshotPath is not null)
             {
                 SaveScreenshot(screenshotPath);
@@ -138,7 +145,17 @@ public sealed partial class DesktopWindow : IDisposable
         }
         Raylib.EndDrawing();
         FrameCount++;
-        Stats.RecordFrame((float)((_clock.Elapsed.TotalSeconds - now) * 1000.0));
+        double end = _clock.Elapsed.TotalSeconds;
+        Stats.StepMilliseconds = (float)((stepped - now) * 1000.0);
+        Stats.SceneMilliseconds = (float)((drawn - stepped) * 1000.0);
+        Stats.UiMilliseconds = (float)((uiDrawn - drawn) * 1000.0);
+        Stats.PresentMilliseconds = (float)((end - uiDrawn) * 1000.0);
+        float frameMs = (float)((end - now) * 1000.0);
+        Stats.RecordFrame(frameMs);
+        if (Options.AdaptiveShadows && !_shadowBudget.Allow(frameMs, engine.Time.targetFrameRate, Stats.ShadowsDrawn, _log))
+        {
+            Renderer.ShadowsEnabled = false;
+        }
     }
 
     private void ApplyTargetFrameRate(int target)
@@ -194,6 +211,7 @@ public sealed partial class DesktopWindow : IDisposable
         Input.Detach();
         Ui.Dispose();
         Renderer.Dispose();
+        _batch.Dispose();
         Raylib.CloseWindow();
         s_open = false;
     }

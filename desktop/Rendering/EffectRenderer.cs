@@ -30,8 +30,11 @@ internal sealed class EffectRenderer : IDisposable
     private readonly int _viewProjectionLoc, _rightLoc, _upLoc, _cellsLoc, _atlasLoc;
     private readonly Texture2D _atlas;
     private readonly uint _quadVao, _quadVbo, _quadEbo;
+    private const int BuffersInFlight = 3;
+    private readonly uint[] _instanceVbos = new uint[BuffersInFlight];
+    private readonly int[] _instanceCapacity = new int[BuffersInFlight];
+    private int _currentVbo;
     private uint _instanceVbo;
-    private int _instanceCapacity;
 
     private Quad[] _alpha = new Quad[256];
     private Quad[] _additive = new Quad[256];
@@ -182,15 +185,18 @@ internal sealed class EffectRenderer : IDisposable
 
     private unsafe void UploadInstances(int count)
     {
-        if (_instanceVbo == 0 || _instanceCapacity < count)
+        // Frames take turns over a few buffers, so writing never waits for the frame before to finish drawing.
+        _currentVbo = (_currentVbo + 1) % BuffersInFlight;
+        if (_instanceVbos[_currentVbo] == 0 || _instanceCapacity[_currentVbo] < count)
         {
-            if (_instanceVbo != 0)
+            if (_instanceVbos[_currentVbo] != 0)
             {
-                Rlgl.UnloadVertexBuffer(_instanceVbo);
+                Rlgl.UnloadVertexBuffer(_instanceVbos[_currentVbo]);
             }
-            _instanceCapacity = Math.Max(count, _upload.Length);
-            _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * QuadStride, true);
+            _instanceCapacity[_currentVbo] = Math.Max(count, _upload.Length);
+            _instanceVbos[_currentVbo] = Rlgl.LoadVertexBuffer(null, _instanceCapacity[_currentVbo] * QuadStride, true);
         }
+        _instanceVbo = _instanceVbos[_currentVbo];
         fixed (Quad* p = _upload)
         {
             Rlgl.UpdateVertexBuffer(_instanceVbo, p, count * QuadStride, 0);
@@ -232,9 +238,12 @@ internal sealed class EffectRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(_quadVbo);
         Rlgl.UnloadVertexBuffer(_quadEbo);
         Rlgl.UnloadVertexArray(_quadVao);
-        if (_instanceVbo != 0)
+        foreach (uint vbo in _instanceVbos)
         {
-            Rlgl.UnloadVertexBuffer(_instanceVbo);
+            if (vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(vbo);
+            }
         }
     }
 }

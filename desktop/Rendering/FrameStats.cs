@@ -12,9 +12,17 @@ public sealed class FrameStats
 
     public int ShadowDrawCalls { get; internal set; }
 
+    /// <summary>Triangles sent to the GPU in the last frame's main pass and shadow pass.</summary>
+    public long Triangles { get; internal set; }
+    public long ShadowTriangles { get; internal set; }
+
     /// <summary>Mesh renderers looked at and drawn in the last frame, after culling.</summary>
     public int MeshesConsidered { get; internal set; }
     public int MeshesDrawn { get; internal set; }
+
+    /// <summary>Renderers drawn from merged patches of still geometry, and those patches.</summary>
+    public int MergedMeshes { get; internal set; }
+    public int MergedPatches { get; internal set; }
 
     /// <summary>Billboards and particles drawn in the last frame.</summary>
     public int EffectQuads { get; internal set; }
@@ -23,6 +31,16 @@ public sealed class FrameStats
     public int UiElements { get; internal set; }
 
     public bool ShadowsDrawn { get; internal set; }
+
+    /// <summary>Milliseconds of the last frame spent in the engine's step, drawing the scene, drawing the UI, and
+    /// presenting (where the GPU catches up and the display waits).</summary>
+    public float StepMilliseconds { get; internal set; }
+
+    /// <summary>Of the scene's drawing, the part spent gathering and sorting renderers (the rest is GL work).</summary>
+    public float CollectMilliseconds { get; internal set; }
+    public float SceneMilliseconds { get; internal set; }
+    public float UiMilliseconds { get; internal set; }
+    public float PresentMilliseconds { get; internal set; }
 
     /// <summary>Wall time of each frame run so far, in milliseconds, including the wait for the display.</summary>
     public IReadOnlyList<float> FrameMilliseconds => _frameMilliseconds;

@@ -20,16 +20,20 @@ internal struct MeshInstance
 }
 
 /// <summary>
-/// A growable array of instances mirrored in one dynamic vertex buffer. A frame writes every pass's
-/// instances, uploads them once, then binds ranges of the buffer to each draw.
+/// A growable array of instances mirrored in dynamic vertex buffers. A frame writes every pass's
+/// instances, uploads them once, then binds ranges of the buffer to each draw. Frames take turns over a few
+/// buffers: writing a buffer the previous frame still draws from would make the driver wait for that frame.
 /// </summary>
 internal sealed class InstanceBuffer : IDisposable
 {
     private const int InitialCapacity = 1024;
+    private const int BuffersInFlight = 3;
 
     private MeshInstance[] _data = new MeshInstance[InitialCapacity];
+    private readonly uint[] _vbos = new uint[BuffersInFlight];
+    private readonly int[] _gpuCapacity = new int[BuffersInFlight];
+    private int _current;
     private uint _vbo;
-    private int _gpuCapacity;
 
     public int Count { get; private set; }
 
@@ -56,15 +60,17 @@ internal sealed class InstanceBuffer : IDisposable
         {
             return;
         }
-        if (_vbo == 0 || _gpuCapacity < Count)
+        _current = (_current + 1) % BuffersInFlight;
+        if (_vbos[_current] == 0 || _gpuCapacity[_current] < Count)
         {
-            if (_vbo != 0)
+            if (_vbos[_current] != 0)
             {
-                Rlgl.UnloadVertexBuffer(_vbo);
+                Rlgl.UnloadVertexBuffer(_vbos[_current]);
             }
-            _gpuCapacity = Math.Max(_data.Length, Count);
-            _vbo = Rlgl.LoadVertexBuffer(null, _gpuCapacity * MeshInstance.Stride, true);
+            _gpuCapacity[_current] = Math.Max(_data.Length, Count);
+            _vbos[_current] = Rlgl.LoadVertexBuffer(null, _gpuCapacity[_current] * MeshInstance.Stride, true);
         }
+        _vbo = _vbos[_current];
         fixed (MeshInstance* p = _data)
         {
             Rlgl.UpdateVertexBuffer(_vbo, p, Count * MeshInstance.Stride, 0);
@@ -94,10 +100,14 @@ internal sealed class InstanceBuffer : IDisposable
 
     public void Dispose()
     {
-        if (_vbo != 0)
+        for (int i = 0; i < BuffersInFlight; i++)
         {
-            Rlgl.UnloadVertexBuffer(_vbo);
-            _vbo = 0;
+            if (_vbos[i] != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_vbos[i]);
+                _vbos[i] = 0;
+            }
         }
+        _vbo = 0;
     }
 }

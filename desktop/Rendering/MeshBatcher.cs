@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Ironshift.Desktop.Rendering;
 
 /// <summary>A range of instances of one mesh, drawn with one call per mesh part.</summary>
-internal readonly record struct MeshBatch(GpuMesh Mesh, int First, int Count);
+internal readonly record struct MeshBatch(GpuMesh Mesh, int First, int Count, float SortKey = 0f);
 
 /// <summary>
 /// Gathers the frame's mesh renderers and lays their instances out in the shared buffer, grouped by
@@ -34,6 +34,7 @@ internal sealed class MeshBatcher
     private int[] _slotCounts = new int[64];
     private int[] _slotFirst = new int[64];
     private GpuMesh?[] _slotMesh = new GpuMesh?[64];
+    private float[] _slotNearest = new float[64];
     private readonly Dictionary<int, int> _slotOfMesh = [];
 
     public MeshBatcher(GpuMeshCache meshes) => _meshes = meshes;
@@ -92,17 +93,19 @@ internal sealed class MeshBatcher
     public void Build(InstanceBuffer buffer, in Frustum view, Vector3 cameraPosition, in Frustum? shadowVolume)
     {
         int visible = 0;
-        BuildGrouped(buffer, Opaque, in view, shadow: false, ref visible);
+        BuildGrouped(buffer, Opaque, in view, cameraPosition, shadow: false, ref visible);
+        // Near to far, so the depth test turns away hidden pixels before they are shaded.
+        Opaque.Sort(static (a, b) => a.SortKey.CompareTo(b.SortKey));
         BuildTransparent(buffer, in view, cameraPosition, ref visible);
         if (shadowVolume is { } sv)
         {
             int ignored = 0;
-            BuildGrouped(buffer, ShadowCasters, in sv, shadow: true, ref ignored);
+            BuildGrouped(buffer, ShadowCasters, in sv, cameraPosition, shadow: true, ref ignored);
         }
         Visible = visible;
     }
 
-    private void BuildGrouped(InstanceBuffer buffer, List<MeshBatch> into, in Frustum volume, bool shadow, ref int visible)
+    private void BuildGrouped(InstanceBuffer buffer, List<MeshBatch> into, in Frustum volume, Vector3 eye, bool shadow, ref int visible)
     {
         // Counting sort by mesh: count, lay out, then place, all without allocating.
         _slotOfMesh.Clear();
@@ -123,15 +126,17 @@ internal sealed class MeshBatcher
                 EnsureSlots(slots);
                 _slotCounts[slot] = 0;
                 _slotMesh[slot] = item.Mesh;
+                _slotNearest[slot] = float.MaxValue;
             }
             _slotCounts[slot]++;
+            _slotNearest[slot] = MathF.Min(_slotNearest[slot], Vector3.DistanceSquared(item.Centre, eye));
             item.Instance.Flags.W = slot;
             visible++;
         }
         for (int s = 0; s < slots; s++)
         {
             int first = buffer.Reserve(_slotCounts[s]);
-            into.Add(new MeshBatch(_slotMesh[s]!, first, _slotCounts[s]));
+            into.Add(new MeshBatch(_slotMesh[s]!, first, _slotCounts[s], _slotNearest[s]));
             _slotFirst[s] = first;
         }
         for (int i = 0; i < _itemCount; i++)
@@ -205,10 +210,12 @@ internal sealed class MeshBatcher
         Array.Resize(ref _slotCounts, size);
         Array.Resize(ref _slotFirst, size);
         Array.Resize(ref _slotMesh, size);
+        Array.Resize(ref _slotNearest, size);
     }
 
-    /// <summary>Issues the draws of <paramref name="batches"/> with the program in use; returns the draw calls made.</summary>
-    public static int Draw(List<MeshBatch> batches, InstanceBuffer buffer)
+    /// <summary>Issues the draws of <paramref name="batches"/> with the program in use; returns the draw calls made
+    /// and adds the triangles drawn to <paramref name="triangles"/>.</summary>
+    public static int Draw(List<MeshBatch> batches, InstanceBuffer buffer, ref long triangles)
     {
         int calls = 0;
         for (int b = 0; b < batches.Count; b++)
@@ -223,6 +230,7 @@ internal sealed class MeshBatcher
                     Rlgl.DrawVertexArrayElementsInstanced(0, part.IndexCount, null, batch.Count);
                 }
                 calls++;
+                triangles += (long)part.IndexCount / 3 * batch.Count;
             }
         }
         Rlgl.DisableVertexArray();

@@ -4,6 +4,7 @@ using Ironshift.Platform.Rendering;
 using Raylib_cs;
 using Camera = Ironshift.Platform.Rendering.Camera;
 using Color = Ironshift.Platform.Core.Color;
+using Mesh = Ironshift.Platform.Rendering.Mesh;
 
 namespace Ironshift.Desktop.Rendering;
 
@@ -22,6 +23,7 @@ public sealed class Renderer : IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly InstanceBuffer _instances = new();
     private readonly MeshBatcher _batcher;
+    private readonly StaticBatcher _static = new();
     private readonly EffectRenderer _effects;
     private readonly ShadowMap? _shadowMap;
     private readonly ShaderProgram _lit;
@@ -61,6 +63,13 @@ public sealed class Renderer : IDisposable
     /// <summary>Shadows are drawn while this is set (and the scene asks for them). The budget keeper may clear it.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>Merging of renderers that stand still into patches (on by default).</summary>
+    public bool StaticBatching
+    {
+        get => _static.Enabled;
+        set => _static.Enabled = value;
+    }
+
     /// <summary>Whether this machine can draw shadows at all.</summary>
     public bool ShadowsAvailable => _shadowMap is not null;
 
@@ -78,6 +87,8 @@ public sealed class Renderer : IDisposable
         stats.MeshesDrawn = 0;
         stats.EffectQuads = 0;
         stats.ShadowsDrawn = false;
+        stats.Triangles = 0;
+        stats.ShadowTriangles = 0;
 
         var camera = Camera.Main(engine);
         var background = camera?.backgroundColor ?? Color.FromHex(0x1B1F26);
@@ -104,29 +115,37 @@ public sealed class Renderer : IDisposable
         LastViewProjection = viewProjection;
         var frustum = Frustum.FromViewProjection(viewProjection);
 
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(scene, eye, forward);
+        _static.EndCollect();
 
         bool shadows = ShadowsEnabled && settings.Shadows && _shadowMap is not null;
         Frustum? shadowVolume = shadows ? _shadowMap!.Place(eye, forward, SafeDirection(settings.SunDirection)) : null;
         _instances.Clear();
         _batcher.Build(_instances, frustum, eye, shadowVolume);
         _instances.Upload();
+        stats.CollectMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         stats.MeshesConsidered = _batcher.Considered;
         stats.MeshesDrawn = _batcher.Visible;
+        stats.MergedMeshes = _static.MergedRenderers;
+        stats.MergedPatches = _static.BuiltChunks;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // The mirrored view turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);
 
-        if (shadows && _batcher.ShadowCasters.Count > 0)
+        if (shadows && (_batcher.ShadowCasters.Count > 0 || _static.BuiltChunks > 0))
         {
             _shadowMap!.Begin();
             // Only the faces turned away from the sun go into the map, so lit faces never shadow themselves.
             Rlgl.SetCullFace(1);
             _shadow.Use();
             ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
-            stats.ShadowDrawCalls = MeshBatcher.Draw(_batcher.ShadowCasters, _instances);
+            long shadowTriangles = 0;
+            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, ref shadowTriangles)
+                + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, ref shadowTriangles);
+            stats.ShadowTriangles = shadowTriangles;
             ShadowMap.End(width, height);
             Rlgl.SetCullFace(0);
             stats.ShadowsDrawn = true;
@@ -134,13 +153,15 @@ public sealed class Renderer : IDisposable
 
         _lit.Use();
         SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
-        int calls = MeshBatcher.Draw(_batcher.Opaque, _instances);
+        long triangles = 0;
+        int calls = _static.Draw(frustum, eye, ref triangles) + MeshBatcher.Draw(_batcher.Opaque, _instances, ref triangles);
         if (_batcher.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            calls += MeshBatcher.Draw(_batcher.Transparent, _instances);
+            calls += MeshBatcher.Draw(_batcher.Transparent, _instances, ref triangles);
             Rlgl.EnableDepthMask();
         }
+        stats.Triangles = triangles;
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -160,6 +181,7 @@ public sealed class Renderer : IDisposable
     private void Collect(Scene scene, Vector3 eye, Vector3 forward)
     {
         _batcher.Begin();
+        _static.Begin(scene);
         _effects.Begin(eye, forward);
         var objects = scene.AllObjects;
         for (int o = 0; o < objects.Count; o++)
@@ -181,7 +203,10 @@ public sealed class Renderer : IDisposable
                 {
                     case MeshRenderer renderer when renderer.mesh is not null:
                         var t = go.Transform;
-                        _batcher.Add(renderer, t.LocalToWorld, t.LossyScale);
+                        if (!_static.Track(renderer, t, WorldRadius(renderer.mesh, t.LossyScale)))
+                        {
+                            _batcher.Add(renderer, t.LocalToWorld, t.LossyScale);
+                        }
                         break;
                     case ParticleSystem particles:
                         _effects.Add(particles);
@@ -198,6 +223,12 @@ public sealed class Renderer : IDisposable
                 }
             }
         }
+    }
+
+    private static float WorldRadius(Mesh mesh, Vector3 scale)
+    {
+        var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        return (extent * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z))).Length();
     }
 
     private void SetLighting(RenderSettings settings, Vector3 eye, in Matrix4x4 viewProjection, bool shadows)
@@ -243,6 +274,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         _effects.Dispose();
+        _static.Dispose();
         _shadowMap?.Dispose();
         _lit.Dispose();
         _shadow.Dispose();

@@ -27,14 +27,12 @@ internal static class Shaders
         layout(location = 14) in vec4 instanceFlags;
 
         uniform mat4 viewProjection;
-        uniform mat4 lightViewProjection;
 
+        // Few outputs on purpose: a software rasterizer sets up every output of every triangle.
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 albedo;
-        out vec3 emissive;
-        out float unlit;
-        out vec4 lightPosition;
+        out vec4 emissiveUnlit;
 
         void main()
         {
@@ -46,9 +44,7 @@ internal static class Shaders
             worldNormal = axes * (vertexNormal / max(scale2, vec3(1e-8)));
             worldPosition = world.xyz;
             albedo = instanceAlbedo;
-            emissive = instanceEmissive.rgb;
-            unlit = instanceFlags.x;
-            lightPosition = lightViewProjection * world;
+            emissiveUnlit = vec4(instanceEmissive.rgb, instanceFlags.x);
             gl_Position = viewProjection * world;
         }
         """;
@@ -58,10 +54,9 @@ internal static class Shaders
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 albedo;
-        in vec3 emissive;
-        in float unlit;
-        in vec4 lightPosition;
+        in vec4 emissiveUnlit;
 
+        uniform mat4 lightViewProjection;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -77,6 +72,7 @@ internal static class Shaders
         float sunVisibility(vec3 n, vec3 toSun)
         {
             if (shadowStrength <= 0.0) return 1.0;
+            vec4 lightPosition = lightViewProjection * vec4(worldPosition, 1.0);
             vec3 p = lightPosition.xyz / lightPosition.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // A slope-scaled bias keeps lit faces from shadowing themselves.
@@ -99,7 +95,8 @@ internal static class Shaders
 
         void main()
         {
-            if (unlit > 0.5)
+            vec3 emissive = emissiveUnlit.rgb;
+            if (emissiveUnlit.a > 0.5)
             {
                 finalColor = vec4(albedo.rgb + emissive, albedo.a);
                 return;
@@ -108,17 +105,25 @@ internal static class Shaders
             vec3 toSun = -sunDirection;
             float diffuse = max(dot(n, toSun), 0.0);
             float visible = diffuse > 0.0 ? sunVisibility(n, toSun) : 1.0;
-            // Sky light from above, a darker bounce from the ground below.
-            vec3 ambient = ambientColor * mix(0.55, 1.1, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(cameraPosition - worldPosition);
-            vec3 halfway = normalize(toSun + toEye);
-            float specular = pow(max(dot(n, halfway), 0.0), 48.0) * 0.1 * visible * step(0.0, diffuse);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            // Sky light from above, a darker bounce from the ground below (0.55 facing down to 1.1 facing up).
+            vec3 ambient = ambientColor * (0.825 + 0.275 * n.y);
+            vec3 eyeVector = cameraPosition - worldPosition;
+            float distance = length(eyeVector);
+            vec3 toEye = eyeVector / max(distance, 0.0001);
+            // Powers by repeated squaring: pow() costs a software rasterizer far more than a few multiplies.
+            float h = max(dot(n, normalize(toSun + toEye)), 0.0);
+            float h2 = h * h;
+            float h4 = h2 * h2;
+            float h8 = h4 * h4;
+            float h16 = h8 * h8;
+            float specular = diffuse > 0.0 ? h16 * h16 * h16 * 0.1 * visible : 0.0;
+            float r = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = r * r * r * 0.12;
             vec3 color = albedo.rgb * (ambient + sunColor * diffuse * visible) + sunColor * specular
                 + ambientColor * rim + emissive;
-            // A soft shoulder instead of a hard clip, so sunlit pale surfaces keep some shape.
-            color = mix(color, 0.8 + 0.2 * (1.0 - exp(-(color - 0.8) / 0.2)), step(0.8, color));
-            float distance = length(cameraPosition - worldPosition);
+            // A soft shoulder instead of a hard clip above 0.8, so sunlit pale surfaces keep some shape.
+            vec3 over = max(color - 0.8, 0.0) * 5.0;
+            color = min(color, vec3(0.8)) + 0.2 * over / (1.0 + over);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(color, albedo.a);

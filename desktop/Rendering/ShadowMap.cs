@@ -10,13 +10,15 @@ namespace Ironshift.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    /// <summary>Texels a side. A software rasterizer fills every texel every frame, so the map stays small and the
+    /// square it covers tight: 6 cm a texel.</summary>
+    public const int Size = 1024;
 
     /// <summary>Half the side of the square of ground that receives shadows.</summary>
-    private const float HalfExtent = 38f;
+    private const float HalfExtent = 32f;
 
     /// <summary>How far ahead of the camera the square's centre sits.</summary>
-    private const float LeadDistance = 26f;
+    private const float LeadDistance = 22f;
 
     private const float LightDistance = 120f;
     private const float DepthRange = 260f;

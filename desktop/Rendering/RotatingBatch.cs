@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>
+/// rlgl's immediate-mode batch (sky, trails, UI) with several vertex buffers that it takes in turn. With one
+/// buffer, as raylib has by default, every flush after the first in a frame rewrites a buffer that queued
+/// drawing still reads, and a software rasterizer then stops to finish everything queued before it goes on.
+/// </summary>
+internal sealed unsafe class RotatingBatch : IDisposable
+{
+    /// <summary>More than the flushes of one frame and the frame before it.</summary>
+    private const int Buffers = 8;
+
+    /// <summary>Quads a buffer holds before rlgl flushes it (raylib's own default).</summary>
+    private const int ElementsPerBuffer = 8192;
+
+    private RenderBatch* _batch;
+
+    public RotatingBatch()
+    {
+        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(Buffers, ElementsPerBuffer);
+        // rlgl keeps the pointer: the struct lives in native memory that never moves.
+        Rlgl.SetRenderBatchActive(_batch);
+    }
+
+    public void Dispose()
+    {
+        if (_batch is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        // Null hands rlgl back its default batch.
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
+        _batch = null;
+    }
+}

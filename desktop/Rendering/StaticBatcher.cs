@@ -1,0 +1,400 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Rendering;
+using Raylib_cs;
+using Color = Ironshift.Platform.Core.Color;
+using Material = Ironshift.Platform.Rendering.Material;
+using Mesh = Ironshift.Platform.Rendering.Mesh;
+using Transform = Ironshift.Platform.Core.Transform;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>
+/// Merges renderers that have stood still for a while into one world-space mesh per patch of ground, so the
+/// city's buildings, kerbs and lamps cost a few draws instead of thousands of instances (a software
+/// rasterizer pays for every instance). Anything that moves, changes material or disappears drops its patch
+/// back to per-object drawing until the patch is merged again; at most one patch is merged per frame, so a
+/// change never costs one long frame.
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    /// <summary>Frames a renderer must stay unchanged before it is merged (about half a second).</summary>
+    private const int StableFrames = 30;
+
+    /// <summary>Side of a patch in metres: large enough to hold a building, small enough to cull well.</summary>
+    private const float CellSize = 40f;
+
+    private const int MaxVerticesPerPart = 65535;
+    private const int ForgetAfterFrames = 120;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct StaticVertex
+    {
+        public const int Stride = 36;
+        public Vector3 Position;
+        public Vector3 Normal;
+        public uint Albedo;
+        public uint Emissive;
+        public uint Flags;
+    }
+
+    private sealed class Entry
+    {
+        public required MeshRenderer Renderer;
+        public int Version;
+        public Material? Material;
+        public Mesh? Mesh;
+        public int Stable;
+        public long Seen;
+        public Chunk? Chunk;
+        public bool Merged;
+    }
+
+    private sealed class Chunk
+    {
+        public readonly List<Entry> Members = [];
+        public GpuMeshPart[] Parts = [];
+        public Vector3 Centre;
+        public float Radius;
+        public bool Pending;
+        public bool Built => Parts.Length > 0;
+    }
+
+    private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(int, int), Chunk> _chunks = [];
+    private readonly List<Chunk> _built = [];
+    private readonly List<Entry> _forget = [];
+    private readonly List<StaticVertex> _vertices = [];
+    private readonly List<ushort> _indices = [];
+    private Scene? _scene;
+    private long _frame;
+    private Vector3 _eye;
+    private readonly Comparison<Chunk> _byDistance;
+
+    public StaticBatcher() => _byDistance = (a, b) =>
+        Vector3.DistanceSquared(a.Centre, _eye).CompareTo(Vector3.DistanceSquared(b.Centre, _eye));
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Patches drawn from merged meshes, and the renderers inside them.</summary>
+    public int BuiltChunks => _built.Count;
+    public int MergedRenderers { get; private set; }
+
+    /// <summary>Starts a frame of <paramref name="scene"/>; a new scene forgets everything merged for the old one.</summary>
+    public void Begin(Scene scene)
+    {
+        _frame++;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            Clear();
+            _scene = scene;
+        }
+    }
+
+    /// <summary>
+    /// Notes that <paramref name="renderer"/> is to be drawn this frame. Returns true when its merged patch draws
+    /// it, so the caller must not draw it again.
+    /// </summary>
+    public bool Track(MeshRenderer renderer, Transform transform, float radius)
+    {
+        if (!Enabled)
+        {
+            return false;
+        }
+        if (!_entries.TryGetValue(renderer, out var e))
+        {
+            e = new Entry { Renderer = renderer, Version = transform.Version, Material = renderer.material, Mesh = renderer.mesh };
+            _entries[renderer] = e;
+        }
+        e.Seen = _frame;
+        if (e.Version != transform.Version || !ReferenceEquals(e.Material, renderer.material) || !ReferenceEquals(e.Mesh, renderer.mesh))
+        {
+            e.Version = transform.Version;
+            e.Material = renderer.material;
+            e.Mesh = renderer.mesh;
+            e.Stable = 0;
+            Leave(e);
+            return false;
+        }
+        if (e.Merged)
+        {
+            return true;
+        }
+        if (e.Chunk is null && ++e.Stable >= StableFrames && Mergeable(renderer, radius))
+        {
+            Join(e, transform);
+        }
+        return false;
+    }
+
+    /// <summary>After every renderer was tracked: patches that lost a member fall apart; one pending patch is merged.</summary>
+    public void EndCollect()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+        for (int c = _built.Count - 1; c >= 0; c--)
+        {
+            var chunk = _built[c];
+            foreach (var m in chunk.Members)
+            {
+                if (m.Seen != _frame)
+                {
+                    // Gone, switched off or its object made inactive: the merged mesh would still show it.
+                    Leave(m);
+                    break;
+                }
+            }
+        }
+        foreach (var chunk in _chunks.Values)
+        {
+            if (chunk.Pending)
+            {
+                Merge(chunk);
+                break;
+            }
+        }
+        int merged = 0;
+        foreach (var chunk in _built)
+        {
+            merged += chunk.Members.Count;
+        }
+        MergedRenderers = merged;
+        if (_frame % ForgetAfterFrames == 0)
+        {
+            foreach (var e in _entries.Values)
+            {
+                if (_frame - e.Seen > ForgetAfterFrames)
+                {
+                    _forget.Add(e);
+                }
+            }
+            foreach (var e in _forget)
+            {
+                Leave(e);
+                e.Chunk?.Members.Remove(e);
+                _entries.Remove(e.Renderer);
+            }
+            _forget.Clear();
+        }
+    }
+
+    /// <summary>Draws the merged patches inside <paramref name="volume"/>, nearest to <paramref name="eye"/> first, with the
+    /// program in use; the shadow pass draws only casters.</summary>
+    public unsafe int Draw(in Frustum volume, Vector3 eye, ref long triangles)
+    {
+        if (_built.Count == 0)
+        {
+            return 0;
+        }
+        _eye = eye;
+        _built.Sort(_byDistance);
+        // Merged vertices are already in the world: the instance matrix reads as identity.
+        Span<Vector4> identity = [Vector4.UnitX, Vector4.UnitY, Vector4.UnitZ, Vector4.UnitW];
+        fixed (Vector4* p = identity)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                // rlgl checks the component count against the type: four for a vec4.
+                Rlgl.SetVertexAttributeDefault((int)Shaders.InstanceMatrixLocation + i, p + i, (int)ShaderAttributeDataType.Vec4, 4);
+            }
+        }
+        int calls = 0;
+        foreach (var chunk in _built)
+        {
+            if (!volume.Intersects(chunk.Centre, chunk.Radius))
+            {
+                continue;
+            }
+            foreach (var part in chunk.Parts)
+            {
+                Rlgl.EnableVertexArray(part.Vao);
+                Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
+                calls++;
+                triangles += part.IndexCount / 3;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        return calls;
+    }
+
+    /// <summary>Ground-sized objects stay out of patches: merged in, they would make their patch as big as the
+    /// level and spoil both culling and the near-to-far order.</summary>
+    private const float MaxMergedRadius = CellSize;
+
+    private static bool Mergeable(MeshRenderer r, float radius) =>
+        r.mesh is { } m && m.Indices.Length > 0 && !r.material.Transparent && r.material.Albedo.A >= 0.999f
+        && radius <= MaxMergedRadius;
+
+    private void Join(Entry e, Transform t)
+    {
+        var p = t.Position;
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        if (!_chunks.TryGetValue(key, out var chunk))
+        {
+            chunk = new Chunk();
+            _chunks[key] = chunk;
+        }
+        e.Chunk = chunk;
+        chunk.Members.Add(e);
+        Unbuild(chunk);
+        chunk.Pending = true;
+    }
+
+    private void Leave(Entry e)
+    {
+        if (e.Chunk is not { } chunk)
+        {
+            return;
+        }
+        chunk.Members.Remove(e);
+        e.Chunk = null;
+        e.Merged = false;
+        Unbuild(chunk);
+        chunk.Pending = chunk.Members.Count > 0;
+    }
+
+    /// <summary>Frees a patch's merged mesh; its members draw one by one until it is merged again.</summary>
+    private void Unbuild(Chunk chunk)
+    {
+        if (!chunk.Built)
+        {
+            return;
+        }
+        foreach (var m in chunk.Members)
+        {
+            m.Merged = false;
+        }
+        Free(chunk.Parts);
+        chunk.Parts = [];
+        _built.Remove(chunk);
+    }
+
+    private void Merge(Chunk chunk)
+    {
+        chunk.Pending = false;
+        if (chunk.Members.Count == 0)
+        {
+            return;
+        }
+        var parts = new List<GpuMeshPart>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        _vertices.Clear();
+        _indices.Clear();
+        foreach (var e in chunk.Members)
+        {
+            var r = e.Renderer;
+            var mesh = r.mesh!;
+            if (_vertices.Count + mesh.Vertices.Length > MaxVerticesPerPart)
+            {
+                Flush(parts);
+            }
+            var t = r.transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            var scale = t.LossyScale;
+            var inverseScale = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z));
+            var material = r.material;
+            uint albedo = Pack(material.Albedo);
+            uint emissive = Pack(material.Emissive with { A = 1f });
+            uint flags = (material.Unlit ? 255u : 0u) | (r.castShadows && !material.Unlit ? 255u << 8 : 0u);
+            int baseIndex = _vertices.Count;
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                var world = position + Vector3.Transform(mesh.Vertices[i] * scale, rotation);
+                var normal = Vector3.Transform(mesh.Normals[i] * inverseScale, rotation);
+                normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+                _vertices.Add(new StaticVertex { Position = world, Normal = normal, Albedo = albedo, Emissive = emissive, Flags = flags });
+                min = Vector3.Min(min, world);
+                max = Vector3.Max(max, world);
+            }
+            // A mirrored object turns its triangles inside out; swap two corners to keep them facing out.
+            bool mirrored = scale.X * scale.Y * scale.Z < 0f;
+            for (int i = 0; i < mesh.Indices.Length; i += 3)
+            {
+                _indices.Add((ushort)(baseIndex + mesh.Indices[i]));
+                _indices.Add((ushort)(baseIndex + mesh.Indices[i + (mirrored ? 2 : 1)]));
+                _indices.Add((ushort)(baseIndex + mesh.Indices[i + (mirrored ? 1 : 2)]));
+            }
+            e.Merged = true;
+        }
+        Flush(parts);
+        chunk.Parts = [.. parts];
+        chunk.Centre = (min + max) * 0.5f;
+        chunk.Radius = Vector3.Distance(min, max) * 0.5f;
+        _built.Add(chunk);
+    }
+
+    private void Flush(List<GpuMeshPart> parts)
+    {
+        if (_indices.Count == 0)
+        {
+            return;
+        }
+        parts.Add(Upload(CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_indices)));
+        _vertices.Clear();
+        _indices.Clear();
+    }
+
+    private static unsafe GpuMeshPart Upload(ReadOnlySpan<StaticVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo, ebo;
+        fixed (StaticVertex* v = vertices)
+        {
+            vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * StaticVertex.Stride, false);
+        }
+        Rlgl.SetVertexAttribute(Shaders.PositionLocation, 3, Rlgl.FLOAT, false, StaticVertex.Stride, 0);
+        Rlgl.EnableVertexAttribute(Shaders.PositionLocation);
+        Rlgl.SetVertexAttribute(Shaders.NormalLocation, 3, Rlgl.FLOAT, false, StaticVertex.Stride, 12);
+        Rlgl.EnableVertexAttribute(Shaders.NormalLocation);
+        Rlgl.SetVertexAttribute(Shaders.InstanceAlbedoLocation, 4, Rlgl.UNSIGNED_BYTE, true, StaticVertex.Stride, 24);
+        Rlgl.EnableVertexAttribute(Shaders.InstanceAlbedoLocation);
+        Rlgl.SetVertexAttribute(Shaders.InstanceEmissiveLocation, 4, Rlgl.UNSIGNED_BYTE, true, StaticVertex.Stride, 28);
+        Rlgl.EnableVertexAttribute(Shaders.InstanceEmissiveLocation);
+        Rlgl.SetVertexAttribute(Shaders.InstanceFlagsLocation, 4, Rlgl.UNSIGNED_BYTE, true, StaticVertex.Stride, 32);
+        Rlgl.EnableVertexAttribute(Shaders.InstanceFlagsLocation);
+        fixed (ushort* i = indices)
+        {
+            ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        return new GpuMeshPart(vao, vbo, 0, ebo, indices.Length);
+    }
+
+    private static void Free(GpuMeshPart[] parts)
+    {
+        foreach (var part in parts)
+        {
+            Rlgl.UnloadVertexBuffer(part.PositionVbo);
+            Rlgl.UnloadVertexBuffer(part.IndexVbo);
+            Rlgl.UnloadVertexArray(part.Vao);
+        }
+    }
+
+    private static float Inverse(float s) => MathF.Abs(s) > 1e-12f ? 1f / s : 0f;
+
+    private static uint Pack(Color c) =>
+        Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);
+
+    private void Clear()
+    {
+        foreach (var chunk in _built)
+        {
+            Free(chunk.Parts);
+            chunk.Parts = [];
+        }
+        _built.Clear();
+        _chunks.Clear();
+        _entries.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Ironshift.Desktop.Rendering;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Rendering;
+using Camera = Ironshift.Platform.Rendering.Camera;
+using Color = Ironshift.Platform.Core.Color;
+
+namespace Ironshift.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public class StaticBatchingTests(WindowFixture fixture)
+{
+    private static readonly Vector3 Left = new(-3f, 0f, 10f);
+    private static readonly Vector3 Right = new(3f, 0f, 10f);
+
+    private (Engine engine, GameObject box, GameObject other) StillScene()
+    {
+        var engine = new Engine();
+        GameObject box = null!, other = null!;
+        engine.CreateScene("Still", s =>
+        {
+            RenderSettings.Of(s).Shadows = false;
+            var cam = s.CreateObject("Main Camera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.AddComponent<Camera>(c => c.backgroundColor = Color.FromHex(0x101010));
+            box = s.CreateObject("Box");
+            box.Transform.Position = Left;
+            box.Transform.LocalScale = new Vector3(2f);
+            box.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = Primitives.Cube;
+                r.material = Material.Of(Color.FromHex(0xE03020));
+            });
+            other = s.CreateObject("Other");
+            other.Transform.Position = new Vector3(0f, 2.5f, 10f);
+            other.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = Primitives.Cube;
+                r.material = Material.Of(Color.FromHex(0x30D040));
+            });
+        });
+        return (engine, box, other);
+    }
+
+    private Color ColourAt(Shot shot, Vector3 world)
+    {
+        Assert.True(ViewMath.WorldToScreen(world, fixture.Window.Renderer.LastViewProjection, shot.Width, shot.Height, out var p));
+        return shot.Average(p, 3);
+    }
+
+    [WindowFact]
+    public void MergedObject_ThatMoves_IsDrawnAtItsNewPlaceOnly()
+    {
+        var (engine, box, _) = StillScene();
+        Shot.Take(fixture.Window, engine, "still-merged", frames: 60);
+        Assert.True(fixture.Window.Stats.MergedMeshes >= 2, "objects at rest should have been merged");
+        box.Transform.Position = Right;
+        var shot = Shot.Take(fixture.Window, engine, "still-moved", frames: 2);
+        Assert.True(Hue.IsReddish(ColourAt(shot, Right)), "the box should be drawn where it moved to");
+        Assert.True(Hue.Brightness(ColourAt(shot, Left)) < 0.1f, "nothing should be left where the box stood");
+    }
+
+    [WindowFact]
+    public void MergedObject_ThatIsDeactivatedOrRecoloured_ChangesOnTheNextFrame()
+    {
+        var (engine, box, other) = StillScene();
+        Shot.Take(fixture.Window, engine, "still-merged-2", frames: 60);
+        other.SetActive(false);
+        box.GetComponent<MeshRenderer>()!.color = Color.FromHex(0x2040E0);
+        var shot = Shot.Take(fixture.Window, engine, "still-changed", frames: 1);
+        Assert.True(Hue.Brightness(ColourAt(shot, other.Transform.Position)) < 0.1f, "a deactivated object should vanish at once");
+        Assert.True(Hue.IsBluish(ColourAt(shot, Left)), "a recoloured object should show its new colour at once");
+    }
+}
