@@ -144,6 +144,7 @@ public sealed class EnemyFireGrounded : Component
             return;
         }
         var aim = target.Position;
+        var pool = ShotPool.Of(gameObject.Scene);
         foreach (var muzzle in bulletSpawnLocation)
         {
             if (muzzle is null)
@@ -151,7 +152,7 @@ public sealed class EnemyFireGrounded : Component
                 continue;
             }
             muzzle.LookAt(aim);
-            Instantiate(bullet, muzzle.Position, muzzle.Rotation);
+            pool.Fire(bullet, muzzle.Position, muzzle.Rotation);
         }
     }
 

@@ -262,7 +262,7 @@ public sealed class EnemyRobotShooter : Component
         {
             return;
         }
-        var shot = Instantiate(bulletParticle, bulletSpawnPoint.Position, Quaternion.Identity);
+        var shot = ShotPool.Of(gameObject.Scene).Fire(bulletParticle, bulletSpawnPoint.Position, Quaternion.Identity);
         var body = shot.GetComponent<Rigidbody>();
         if (body is not null)
         {

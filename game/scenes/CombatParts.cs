@@ -9,9 +9,6 @@ internal static class CombatParts
     /// <summary>A bullet that hides at its first trigger touch, hurting the player's body or head.</summary>
     public static void EnemyBullet(GameObject shot) => shot.AddComponent<EnemyBullet>();
 
-    /// <summary>A bullet that removes itself at its first trigger touch, or <paramref name="time"/> seconds after it starts.</summary>
-    public static void SelfRemovingBullet(GameObject shot, float time) => shot.AddComponent<DestroyParticle>(d => d.time = time);
-
     /// <summary>A rocket launched by <paramref name="impulse"/> that bursts into <paramref name="impact"/> at its first contact.</summary>
     public static void EnemyRocket(GameObject rocket, int lifetime, float impulse, float damage, Template impact) =>
         rocket.AddComponent<EnemyMissileMover>(m =>

@@ -34,14 +34,16 @@ internal static class EnemyShots
         return shot;
     });
 
-    /// <summary>The ground gunner's bullet: placed at a muzzle, it flies on by itself and removes itself.</summary>
+    /// <summary>The ground gunner's bullet: placed at a muzzle, it flies on by itself, and hides like the robot
+    /// shooter's so the gunner's pool can fire it again.</summary>
     public static Template GunnerBullet(float speed) => new("GunnerBullet", scene =>
     {
         var shot = Models.EnemyBullet(scene);
         shot.Name = "GunnerBullet";
         Flying(shot, 0.22f);
         shot.AddComponent<ShotMover>(m => m.speed = speed);
-        CombatParts.SelfRemovingBullet(shot, GunnerBulletLife);
+        shot.AddComponent<ShotLifetime>(l => l.lifetime = GunnerBulletLife);
+        CombatParts.EnemyBullet(shot);
         return shot;
     });
 

@@ -59,6 +59,7 @@ public class GunnerAndTankTests
 
         var bullets = w.Named("GunnerBullet");
         Assert.Equal(Models.GroundGunnerMuzzlePaths.Length, bullets.Count);
+        Assert.Equal(bullets.Count, ShotPool.Of(w.Scene).FiredOf(gunner.GetComponent<EnemyFireGrounded>()!.bullet!));
         var e = gunner.Transform.EulerAngles;
         Assert.Equal(0f, e.X, 0.01f);
         Assert.Equal(0f, e.Z, 0.01f);
@@ -77,11 +78,14 @@ public class GunnerAndTankTests
         var w = World(new Vector3(20, 0, 0));
         var tuning = new EnemyTuning(Level);
         var gunner = w.Spawn(EnemyBuilders.GroundGunner(tuning), Vector3.Zero);
-        gunner.GetComponent<EnemyFireGrounded>()!.fireRate = 1f;
+        var turret = gunner.GetComponent<EnemyFireGrounded>()!;
+        turret.fireRate = 1f;
         int volley = Models.GroundGunnerMuzzlePaths.Length;
-        var bullets = new HashSet<GameObject>();
-        Assert.Equal(volley, w.Watch("GunnerBullet", 0.95f, bullets));
-        Assert.Equal(2 * volley, w.Watch("GunnerBullet", 0.15f, bullets));
+        var pool = ShotPool.Of(w.Scene);
+        w.Step(0.95f);
+        Assert.Equal(volley, pool.FiredOf(turret.bullet!));
+        w.Step(0.15f);
+        Assert.Equal(2 * volley, pool.FiredOf(turret.bullet!));
     }
 
     [Theory]

@@ -205,3 +205,40 @@ public class RobotShooterTests
         Assert.Equal(before - EnemyRobotShooter.KnockDownDamage, health.enemyHealth);
     }
 }
+
+public class ShotPoolTests
+{
+    [Fact]
+    public void Fire_BringsBackASpentShot_AndCopiesAnewWhileAllFly()
+    {
+        var w = new ActorWorld(new ActorSetupData { PlayerAt = new Vector3(0, 0, -150) });
+        var template = new Template("Shot", s => s.CreateObject("Shot"));
+        var pool = ShotPool.Of(w.Scene);
+
+        var first = pool.Fire(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var second = pool.Fire(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, second);
+        first.SetActive(false);
+        var again = pool.Fire(template, new Vector3(4, 5, 6), MathUtil.FromEuler(0, 90, 0));
+
+        Assert.Same(first, again);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new Vector3(4, 5, 6), again.Transform.Position);
+        Assert.Equal(2, pool.CopiesOf(template));
+        Assert.Equal(3, pool.FiredOf(template));
+    }
+
+    [Fact]
+    public void Fire_ForgetsRemovedCopies()
+    {
+        var w = new ActorWorld(new ActorSetupData { PlayerAt = new Vector3(0, 0, -150) });
+        var template = new Template("Shot", s => s.CreateObject("Shot"));
+        var pool = ShotPool.Of(w.Scene);
+        var first = pool.Fire(template, Vector3.Zero, Quaternion.Identity);
+        w.Engine.Destroy(first);
+        w.Frames(1);
+        var next = pool.Fire(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, next);
+        Assert.Equal(1, pool.CopiesOf(template));
+    }
+}
