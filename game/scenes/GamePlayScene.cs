@@ -121,6 +121,7 @@ public static partial class GamePlayScene
             u.players = [forms.Robot, forms.Beast, forms.Car];
         });
         BindHud(hud, gm, ui);
+        BuildTutorial(scene, hud, ui);
         LevelSceneCheck.Validate(scene);
     }
 
