@@ -26,6 +26,9 @@ public sealed partial class TrafficSpawner
     /// <summary>Speed per unit of gap to the car ahead, above <see cref="minGap"/>.</summary>
     private const float FollowGain = 1.2f;
 
+    /// <summary>Cosine of the largest angle between two cars that still drive the same way.</summary>
+    private const float SameHeading = 0.9f;
+
     /// <summary>Half width of the corridor ahead in which another car counts as the car in front.</summary>
     private const float LaneCorridor = 1.8f;
 
@@ -82,22 +85,26 @@ public sealed partial class TrafficSpawner
         {
             car.BlockedTime = 0f;
         }
+        bool crossTraffic = false;
         if (car.IgnoreCarsTime > 0f)
         {
             car.IgnoreCarsTime -= dt;
         }
         else
         {
-            float gap = GapAhead(car);
+            float gap = GapAhead(car, out var blocker);
             if (gap < lookAhead)
             {
                 limit = MathF.Min(limit, MathF.Max(0f, (gap - minGap) * FollowGain));
+                // A car waiting in a queue on its lane waits as long as the queue does; only a car held up by one
+                // crossing its path may give up waiting (two such can hold each other up for ever).
+                crossTraffic = blocker is not null && (blocker.Turning || car.Turning || Vector3.Dot(blocker.Heading, car.Heading) < SameHeading);
             }
         }
 
         float rate = limit < car.CurrentSpeed ? braking : acceleration;
         car.CurrentSpeed = MathUtil.MoveTowards(car.CurrentSpeed, limit, rate * dt);
-        if (car.CurrentSpeed < 0.05f && !yielding && !car.ObstacleAhead)
+        if (car.CurrentSpeed < 0.05f && crossTraffic && !yielding && !car.ObstacleAhead)
         {
             car.StuckTime += dt;
             if (car.StuckTime > StuckDelay)
@@ -310,9 +317,11 @@ public sealed partial class TrafficSpawner
         t.Rotation = MathUtil.RotateTowards(t.Rotation, facing, TurnRate * dt);
     }
 
-    /// <summary>Distance from the car's bumper to the back of the nearest car in the corridor ahead of it.</summary>
-    private float GapAhead(TrafficCar car)
+    /// <summary>Distance from the car's bumper to the back of the nearest car in the corridor ahead of it, which is
+    /// <paramref name="blocker"/>.</summary>
+    private float GapAhead(TrafficCar car, out TrafficCar? blocker)
     {
+        blocker = null;
         var p = car.Position;
         var f = car.Heading;
         var right = new Vector3(f.Z, 0f, -f.X);
@@ -331,7 +340,11 @@ public sealed partial class TrafficSpawner
             {
                 continue;
             }
-            best = MathF.Min(best, along - carLength);
+            if (along - carLength < best)
+            {
+                best = along - carLength;
+                blocker = other;
+            }
         }
         return best;
     }

@@ -158,6 +158,40 @@ public sealed partial class TrafficSpawner : Component
         }
     }
 
+    /// <summary>
+    /// Takes <paramref name="car"/> into this traffic at <paramref name="distance"/> along lane <paramref name="lane"/>
+    /// and lets it drive from there (a scene that wants cars at set places, a test). Call on the game thread, outside
+    /// the physics events; the car moves from the next fixed step.
+    /// </summary>
+    public void Place(TrafficCar car, int lane, float distance)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        if (network is null)
+        {
+            throw new InvalidOperationException($"'{name}' has no roads to place a car on");
+        }
+        if ((uint)lane >= (uint)network.LaneCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(lane), lane, $"the network has {network.LaneCount} lanes");
+        }
+        float length = network.GetLane(lane).Length;
+        if (!(distance >= 0f && distance <= length))
+        {
+            throw new ArgumentOutOfRangeException(nameof(distance), distance, $"lane {lane} is {length} long");
+        }
+        if (car.Spawner is { } owner && owner != this)
+        {
+            throw new InvalidOperationException($"'{car.name}' already drives in '{owner.name}'s traffic");
+        }
+        if (car.Spawner is null)
+        {
+            Take(car);
+        }
+        car.gameObject.SetActive(true);
+        StartDriving(car, lane, distance);
+        car.Position = car.transform.Position;
+    }
+
     /// <summary>Drops removed cars and counts the rest; reads every car's place once for the step.</summary>
     private void Snapshot()
     {
