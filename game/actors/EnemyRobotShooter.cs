@@ -262,6 +262,12 @@ public sealed class EnemyRobotShooter : Component
         {
             return;
         }
+        // A shot leaves along the muzzle; the clip swings the arm and twists the torso as it fires, so the muzzle is
+        // turned on the aim point first.
+        if (playerTarget is not null && playerTarget.GameObject.IsAlive)
+        {
+            bulletSpawnPoint.LookAt(playerTarget.Position);
+        }
         var shot = ShotPool.Of(gameObject.Scene).Fire(bulletParticle, bulletSpawnPoint.Position, Quaternion.Identity);
         var body = shot.GetComponent<Rigidbody>();
         if (body is not null)

@@ -153,7 +153,7 @@ public class RobotShooterTests
     }
 
     [Fact]
-    public void Fight_TheShootingClipFiresBulletsAlongTheMuzzle()
+    public void Fight_TheShootingClipFires_AndTheShotsStrikeThePlayer()
     {
         var w = new ActorWorld(new ActorSetupData { PlayerAt = new Vector3(0, 0, 15) });
         var (_, shooter, _) = Robot(w, Vector3.Zero);
@@ -162,11 +162,22 @@ public class RobotShooterTests
 
         w.Step(3f);
 
-        var bullets = w.Named("EnemyBullet");
-        Assert.NotEmpty(bullets);
-        var body = bullets[^1].GetComponent<Rigidbody>()!;
-        Assert.Equal(w.Tuning.ShooterBulletSpeed, body.velocity.Length(), 1f);
-        Assert.True(body.velocity.Z > 0f);
+        Assert.True(ShotPool.Of(w.Scene).FiredOf(shooter.bulletParticle!) >= 3);
+        Assert.True(w.Gm.playerHealth < 100f, "the shots struck the player");
+    }
+
+    [Fact]
+    public void EnemyShoot_WithAnAimPoint_SendsTheShotAtIt()
+    {
+        var w = new ActorWorld(new ActorSetupData { PlayerAt = new Vector3(6, 0, 18) });
+        var (_, shooter, _) = Robot(w, Vector3.Zero);
+        shooter.playerTarget = w.Robot.Transform.GetChild(4);
+        shooter.EnemyShoot();
+        var bullet = w.Named("EnemyBullet").Single();
+        var velocity = bullet.GetComponent<Rigidbody>()!.velocity;
+        var toAim = Vector3.Normalize(shooter.playerTarget.Position - bullet.Transform.Position);
+        Assert.Equal(shooter.bulletSpeed, velocity.Length(), 0.01f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(velocity), toAim) > 0.999f);
     }
 
     [Fact]
