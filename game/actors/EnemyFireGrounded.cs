@@ -143,7 +143,9 @@ public sealed class EnemyFireGrounded : Component
         {
             return;
         }
-        var aim = target.Position;
+        // The forms stand on their feet; the guns aim where every enemy aims, the form's aim point (its chest, the
+        // car's body), or a volley at the feet would only strike the road.
+        var aim = (EnemyRobotShooter.AimPointOf(target.GameObject) ?? target).Position;
         var pool = ShotPool.Of(gameObject.Scene);
         foreach (var muzzle in bulletSpawnLocation)
         {

@@ -25,6 +25,10 @@ public static class ActorSetup
     /// <summary>The layer of the player's forms, which meets every layer.</summary>
     public const int PlayerBodyLayer = 9;
 
+    /// <summary>The layer of the enemies' shots, which pass through one another: the two guns of a ground gunner
+    /// aim at one point, and their bullets would otherwise put each other out just short of it.</summary>
+    public const int EnemyShotLayer = 10;
+
     /// <summary>Names of the player's forms.</summary>
     private static readonly string[] FormNames = ["Robot", "Grolt", "PlayerCar"];
 
@@ -70,9 +74,9 @@ public static class ActorSetup
         return NavSystem.Of(scene).Bake(settings, footprints);
     }
 
-    /// <summary>Lets the sight layer meet only the player's layer, and puts the player's forms (every object under
-    /// them) on it. Call once the forms are built.</summary>
-    public static void SetUpSight(Scene scene, params GameObject?[] forms)
+    /// <summary>Lets the sight layer meet only the player's layer and the shots' layer pass through itself, and puts
+    /// the player's forms (every object under them) on the player's layer. Call once the forms are built.</summary>
+    public static void SetUpLayers(Scene scene, params GameObject?[] forms)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var world = PhysicsWorld.Of(scene);
@@ -80,6 +84,7 @@ public static class ActorSetup
         {
             world.SetLayerCollision(EnemySightLayer, layer, layer == PlayerBodyLayer);
         }
+        world.SetLayerCollision(EnemyShotLayer, EnemyShotLayer, false);
         foreach (var form in forms)
         {
             if (form is not null)
@@ -110,7 +115,7 @@ public static class ActorSetup
         {
             forms[i] = scene.Find(FormNames[i]);
         }
-        SetUpSight(scene, forms);
+        SetUpLayers(scene, forms);
         var levels = scene.Find("Levels");
         GameObject? levelObject = levels is not null && (uint)level < (uint)levels.Transform.ChildCount
             ? levels.Transform.GetChild(level).GameObject

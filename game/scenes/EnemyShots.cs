@@ -54,6 +54,7 @@ internal static class EnemyShots
         return new Template("EnemyRocket", scene =>
         {
             var rocket = Models.Missile(scene, null, enemy: true);
+            rocket.Layer = ActorSetup.EnemyShotLayer;
             rocket.AddComponent<Rigidbody>(r => { r.useGravity = false; r.mass = RocketMass; r.collisionDetectionMode = CollisionDetectionMode.Continuous; });
             rocket.AddComponent<CapsuleCollider>(c => { c.radius = 0.12f; c.height = 1.1f; c.direction = 2; });
             CombatParts.EnemyRocket(rocket, RocketLifetime, RocketImpulse, damage, impact);
@@ -63,6 +64,7 @@ internal static class EnemyShots
 
     private static void Flying(GameObject shot, float radius)
     {
+        shot.Layer = ActorSetup.EnemyShotLayer;
         shot.AddComponent<Rigidbody>(r => { r.useGravity = false; r.mass = 0.05f; r.collisionDetectionMode = CollisionDetectionMode.Continuous; });
         shot.AddComponent<SphereCollider>(c => { c.radius = radius; c.IsTrigger = true; });
     }

@@ -126,7 +126,7 @@ public sealed class ActorWorld
         var car = Form(scene, "PlayerCar", 1, s.PlayerAt);
         car.SetActive(false);
 
-        ActorSetup.SetUpSight(scene, robot, beast, car);
+        ActorSetup.SetUpLayers(scene, robot, beast, car);
         var enemies = s.Enemies ?? EnemyRoster.ForLevel(s.Level);
         var controller = scene.CreateObject("GameManager");
         controller.AddComponent<GameManager>(g =>

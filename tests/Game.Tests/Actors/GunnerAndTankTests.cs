@@ -65,10 +65,11 @@ public class GunnerAndTankTests
         Assert.Equal(0f, e.Z, 0.01f);
         var toPlayer = Vector3.Normalize(new Vector3(20, 0, 5));
         Assert.True(Vector3.Dot(gunner.Transform.Forward, toPlayer) > 0.999f);
-        // Each bullet is aimed at the player when it leaves.
+        // Each bullet is aimed at the player's aim point (child 4) when it leaves.
+        var aim = w.Robot.Transform.GetChild(4).Position;
         foreach (var b in bullets)
         {
-            Assert.True(Vector3.Dot(b.Transform.Forward, Vector3.Normalize(w.Robot.Transform.Position - b.Transform.Position)) > 0.99f);
+            Assert.True(Vector3.Dot(b.Transform.Forward, Vector3.Normalize(aim - b.Transform.Position)) > 0.99f);
         }
     }
 
@@ -86,6 +87,7 @@ public class GunnerAndTankTests
         Assert.Equal(volley, pool.FiredOf(turret.bullet!));
         w.Step(0.15f);
         Assert.Equal(2 * volley, pool.FiredOf(turret.bullet!));
+        Assert.True(w.Gm.playerHealth < 100f, "the volleys struck the player");
     }
 
     [Theory]
