@@ -207,6 +207,43 @@ public static class LevelSceneCheck
         {
             faults.Add($"{who}.joyStick '{stick.Name}' has no Image to switch off during a form switch");
         }
+        CheckTutorial(ui, who, faults);
+    }
+
+    // Level 0's clips and story: every clip needs its time and caption, every story line its text widget.
+    private static void CheckTutorial(UIManager ui, string who, List<string> faults)
+    {
+        int clips = ui.animationClips.Length;
+        if (clips > 0)
+        {
+            Required(ui.animObjects, who, nameof(ui.animObjects), faults);
+            if (ui.animClipsTime.Length < clips || ui.animClipsText.Length < clips)
+            {
+                faults.Add($"{who} has {clips} clips but {ui.animClipsTime.Length} clip times and {ui.animClipsText.Length} captions");
+            }
+            for (int i = 0; i < Math.Min(clips, ui.animClipsTime.Length); i++)
+            {
+                if (!(ui.animClipsTime[i] >= 0f) || !float.IsFinite(ui.animClipsTime[i]))
+                {
+                    faults.Add($"{who}.animClipsTime[{i}] is {ui.animClipsTime[i]}; a clip plays 0 seconds or more");
+                }
+            }
+            if (Required(ui.instructionBox, who, nameof(ui.instructionBox), faults) is { } box && UIManager.CaptionOf(box) is null)
+            {
+                faults.Add($"{who}.instructionBox '{box.Name}' has no Text on child 0 of child 0 of child 0 for the caption");
+            }
+        }
+        if (ui.initialStory.Length < ui.ss.Length)
+        {
+            faults.Add($"{who} has {ui.ss.Length} story lines but {ui.initialStory.Length} texts in initialStory");
+        }
+        for (int i = 0; i < Math.Min(ui.ss.Length, ui.initialStory.Length); i++)
+        {
+            if (ui.initialStory[i] is null)
+            {
+                faults.Add($"{who}.initialStory[{i}] is empty");
+            }
+        }
     }
 
     private static void CheckForm(GameObject? form, string who, string field, int children, List<string> faults)

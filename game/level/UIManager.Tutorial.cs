@@ -253,20 +253,24 @@ public sealed partial class UIManager
 
     private void SetCaption(string caption)
     {
-        var box = instructionBox?.Transform;
-        if (box is null || box.ChildCount == 0)
-        {
-            return;
-        }
-        var frame = box.GetChild(0);
-        if (frame.ChildCount == 0)
-        {
-            return;
-        }
-        var body = frame.GetChild(0);
-        if (body.ChildCount > 0 && body.GetChild(0).GameObject.GetComponent<Text>() is { } text)
+        if (CaptionOf(instructionBox) is { } text)
         {
             text.text = caption;
         }
+    }
+
+    /// <summary>The caption of a caption box: the text on child 0 of child 0 of child 0; null when it has none.</summary>
+    internal static Text? CaptionOf(GameObject? box)
+    {
+        var t = box?.Transform;
+        for (int depth = 0; depth < 3; depth++)
+        {
+            if (t is null || t.ChildCount == 0)
+            {
+                return null;
+            }
+            t = t.GetChild(0);
+        }
+        return t?.GameObject.GetComponent<Text>();
     }
 }
