@@ -27,6 +27,9 @@ public static class BeastCombat
     /// <summary>Seconds the zone stays on after an attack switched it on: the whole of a lunge.</summary>
     public const float ZoneWindow = TigerController.LungeTime;
 
+    /// <summary>How far ahead of each gun tip the shots are made.</summary>
+    public const float ShotClearance = 0.8f;
+
     // The walking capsule stands inside the body's own lying collider, which enemy fire hits.
     private const float WalkRadius = 1f;
     private const float WalkHeight = 2.6f;
@@ -56,8 +59,13 @@ public static class BeastCombat
         var muzzles = new Transform?[Models.BeastMuzzlePaths.Length];
         for (int i = 0; i < muzzles.Length; i++)
         {
-            muzzles[i] = beast.Transform.Find(Models.BeastMuzzlePaths[i])
+            var muzzle = beast.Transform.Find(Models.BeastMuzzlePaths[i])
                 ?? throw new InvalidOperationException($"'{beast.Name}' has no muzzle '{Models.BeastMuzzlePaths[i]}'");
+            // Shots start clear of the beast's own body collider: a missile's tail made at the gun tip would touch
+            // it, burst at once and hurt the player.
+            var shotPoint = beast.Scene.CreateObject("ShotPoint", muzzle);
+            shotPoint.Transform.LocalPosition = new Vector3(0f, 0f, ShotClearance);
+            muzzles[i] = shotPoint.Transform;
         }
         var walker = beast.GetComponent<CharacterController>() ?? beast.AddComponent<CharacterController>(c =>
         {
