@@ -37,15 +37,11 @@ public static partial class GamePlayScene
         var car = Models.PlayerCar(scene);
         car.Tag = PlayerTag;
         car.Transform.Position = start;
-        car.AddComponent<BoxCollider>(b => { b.size = new Vector3(2.2f, 1.6f, 4.4f); b.center = new Vector3(0, 0.9f, 0); });
+        car.AddComponent<BoxCollider>(b => { b.size = CarBodySize; b.center = CarBodyCentre; });
         car.AddComponent<AudioSource>(a => a.playOnAwake = false);
         car.SetActive(false);
         return new Forms(robot, beast, car);
     }
-
-    /// <summary>The two transformation animation objects: child 0 the car's, child 1 the beast's, hidden until a
-    /// switch plays them.</summary>
-    private static Template TransformationTemplate() => new("Transformation", scene => Models.Transformation(scene));
 
     /// <summary>The explosion left where the robot dies.</summary>
     private static Template BlastTemplate() => new("Blast", scene => Effects.Explosion(scene, size: 2f));

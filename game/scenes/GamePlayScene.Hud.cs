@@ -55,9 +55,38 @@ public static partial class GamePlayScene
             return b;
         }
 
-        // Canvas 0: the play controls. Its children keep this order: the form switch shows child 3 again.
+        // Canvas 0: the play controls under one root, which the form switches hide for the car and show again (the
+        // level controller's canvas entry 0). Its children keep this order: 0 the joystick, 1 the beast's set, 2 the
+        // power notices, 3 the robot's set, which the switch from the car back to the robot shows again.
         var play = CanvasObject(scene, "PlayCanvas", 0);
         var playerControls = Stretched(scene, "PlayerControls", play.Transform);
+        // The joystick area holds the stick as its child 0; switching the stick's image off puts it to sleep.
+        var joystickArea = Centred(scene, "JoystickArea", playerControls.Transform, BottomLeft, new Vector2(150f, -150f), new Vector2(JoystickSize));
+        var joystick = Stretched(scene, "Joystick", joystickArea.Transform, Color.White, HudSprites.JoystickBase);
+        var knob = Centred(scene, "Stick", joystick.Transform, Middle, Vector2.Zero, new Vector2(KnobSize), Color.White, HudSprites.JoystickHandle);
+        knob.GetComponent<Image>()!.raycastTarget = false;
+        joystick.AddComponent<Joystick>(j => j.handle = knob);
+
+        var beastControls = Stretched(scene, "BeastControls", playerControls.Transform);
+        Press("Attack", beastControls.Transform, BottomRight, FireCentre, FireSize, "LUNGE", HudSprites.Kick);
+        Press("LeftPunch", beastControls.Transform, BottomRight, new Vector2(-287f, -145f), PowerSize + 8f, "LEFT", HudSprites.Whack);
+        Press("RightPunch", beastControls.Transform, BottomRight, new Vector2(-175f, -279f), PowerSize + 8f, "RIGHT", HudSprites.Whack);
+        Press("FireBullet1", beastControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "", HudSprites.Fire);
+        Press("ToRobot", beastControls.Transform, TopRight, new Vector2(-50f, 240f), SmallButton, "", HudSprites.FormRobot);
+        beastControls.SetActive(false);
+
+        var notices = Stretched(scene, "PowerNotices", playerControls.Transform);
+        var unlockImages = new GameObject[PowerButtonNames.Length];
+        for (int i = 0; i < unlockImages.Length; i++)
+        {
+            var notice = Centred(scene, $"NewPower{i}", notices.Transform, Middle, new Vector2(0f, -150f), new Vector2(480f, 86f), Color.White, HudSprites.Panel);
+            notice.GetComponent<Image>()!.raycastTarget = false;
+            notice.GetComponent<Image>()!.sliced = true;
+            Label(scene, notice.Transform, $"NEW POWER: {PowerButtonNames[i].ToUpperInvariant()}", 36, Palette.UiStar);
+            notice.SetActive(false);
+            unlockImages[i] = notice;
+        }
+
         var robotControls = Stretched(scene, "RobotControls", playerControls.Transform);
         Press("Fire", robotControls.Transform, BottomRight, FireCentre, FireSize, "", HudSprites.Fire);
         Press("FireMissile", robotControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "", HudSprites.Missile);
@@ -78,21 +107,6 @@ public static partial class GamePlayScene
         Press("ToBeast", robotControls.Transform, TopRight, new Vector2(-50f, 240f), SmallButton, "", HudSprites.FormBeast);
         Press("ToCar", robotControls.Transform, TopRight, new Vector2(-50f, 330f), SmallButton, "", HudSprites.FormCar);
 
-        var beastControls = Stretched(scene, "BeastControls", playerControls.Transform);
-        Press("Attack", beastControls.Transform, BottomRight, FireCentre, FireSize, "LUNGE", HudSprites.Kick);
-        Press("LeftPunch", beastControls.Transform, BottomRight, new Vector2(-287f, -145f), PowerSize + 8f, "LEFT", HudSprites.Whack);
-        Press("RightPunch", beastControls.Transform, BottomRight, new Vector2(-175f, -279f), PowerSize + 8f, "RIGHT", HudSprites.Whack);
-        Press("FireBullet1", beastControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "", HudSprites.Fire);
-        Press("ToRobot", beastControls.Transform, TopRight, new Vector2(-50f, 240f), SmallButton, "", HudSprites.FormRobot);
-        beastControls.SetActive(false);
-
-        // The joystick area holds the stick as its child 0; switching the stick's image off puts it to sleep.
-        var joystickArea = Centred(scene, "JoystickArea", play.Transform, BottomLeft, new Vector2(150f, -150f), new Vector2(JoystickSize));
-        var joystick = Stretched(scene, "Joystick", joystickArea.Transform, Color.White, HudSprites.JoystickBase);
-        var knob = Centred(scene, "Stick", joystick.Transform, Middle, Vector2.Zero, new Vector2(KnobSize), Color.White, HudSprites.JoystickHandle);
-        knob.GetComponent<Image>()!.raycastTarget = false;
-        joystick.AddComponent<Joystick>(j => j.handle = knob);
-
         var forms = Centred(scene, "FormIndicators", play.Transform, TopLeft, new Vector2(92f, 180f), new Vector2(150f, 48f));
         var indicators = new Image[3];
         string[] formNames = ["RobotForm", "BeastForm", "CarForm"];
@@ -103,18 +117,6 @@ public static partial class GamePlayScene
             indicators[i] = f.GetComponent<Image>()!;
             indicators[i].raycastTarget = false;
             f.SetActive(i == 0);
-        }
-
-        var notices = Stretched(scene, "PowerNotices", play.Transform);
-        var unlockImages = new GameObject[PowerButtonNames.Length];
-        for (int i = 0; i < unlockImages.Length; i++)
-        {
-            var notice = Centred(scene, $"NewPower{i}", notices.Transform, Middle, new Vector2(0f, -150f), new Vector2(480f, 86f), Color.White, HudSprites.Panel);
-            notice.GetComponent<Image>()!.raycastTarget = false;
-            notice.GetComponent<Image>()!.sliced = true;
-            Label(scene, notice.Transform, $"NEW POWER: {PowerButtonNames[i].ToUpperInvariant()}", 36, Palette.UiStar);
-            notice.SetActive(false);
-            unlockImages[i] = notice;
         }
 
         // Canvas 1: the bars and the general UI.

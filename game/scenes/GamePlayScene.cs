@@ -4,6 +4,7 @@ using Ironshift.Game.Level;
 using Ironshift.Game.Player;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Packages.Vehicle;
 using Ironshift.Platform.Rendering;
 using Ironshift.Platform.UI;
 
@@ -49,6 +50,7 @@ public static partial class GamePlayScene
         var minimap = MinimapSetup.Build(scene, hud.GeneralUI.Transform, forms.Robot.Transform, forms.Robot, forms.Beast, forms.Car);
         RobotCombat.Arm(forms.Robot, hud.Buttons["Fire"][0], PowerButton(hud, "Stomp"), PowerButton(hud, "Crouching"));
         ArmBeast(scene, forms, hud);
+        ArmCar(scene, forms.Car, hud.CarCanvas);
 
         // The city's hum loops under the level; the pause and the result screens mute it.
         var ambience = scene.CreateObject("CityAmbience").AddComponent<AudioSource>(a =>
@@ -69,7 +71,7 @@ public static partial class GamePlayScene
             g.transformation = TransformationTemplate();
             g.bars = hud.Bars;
             g.joyStick = hud.JoystickArea;
-            g.canvas = [hud.PlayCanvas, hud.HudCanvas];
+            g.canvas = [hud.PlayerControls, hud.HudCanvas];
             g.generalUI = hud.GeneralUI.Transform;
             g.carCanvas = hud.CarCanvas;
             g.carCamera = cameras.Car;
@@ -148,17 +150,10 @@ public static partial class GamePlayScene
         main.AddComponent<ShakeObject>();
         main.AddComponent<CameraInfo>(i => i.currentRenderPath = RenderingPath.Forward);
 
-        // The car form drives with its own camera, which only the scene points at the car.
+        // The car form drives with the vehicle's own chase camera; the form switch turns it on and off.
         var car = scene.CreateObject("CarCamera");
         var carCamera = car.AddComponent<Camera>();
-        car.AddComponent<SmoothFolllow>(f =>
-        {
-            f.target = forms.Car.Transform.GetChild(0);
-            f.distance = CameraDistance + 2f;
-            f.height = CameraHeight - 1f;
-            f.rotationDamping = CameraRotationDamping + 1f;
-            f.heightDamping = CameraHeightDamping + 1f;
-        });
+        car.AddComponent<VehicleCamera>(c => c.target = forms.Car.Transform);
         return new Cameras(main, car, [mainCamera, carCamera]);
     }
 }

@@ -26,6 +26,9 @@ public sealed record LevelSetup
     public int Seed { get; init; } = 7;
     public bool WithAdManager { get; init; } = true;
     public IReadOnlyDictionary<string, int>? Keys { get; init; }
+
+    /// <summary>Runs last while the scene is built, before anything wakes: adds what a test's area needs.</summary>
+    public Action<Scene, GameManager, UIManager>? Extend { get; init; }
 }
 
 /// <summary>Counts the interstitials the level asks for.</summary>
@@ -173,7 +176,7 @@ public sealed class LevelFixture
         });
         var blast = new Template("Blast", sc => sc.CreateObject("Blast"));
 
-        gmObject.AddComponent<GameManager>(g =>
+        var gm = gmObject.AddComponent<GameManager>(g =>
         {
             g.transformation = transformation;
             g.bars = bars;
@@ -217,7 +220,7 @@ public sealed class LevelFixture
         }
         var reward = Hidden(scene, "RewardText");
         reward.AddComponent<Text>();
-        ui.AddComponent<UIManager>(u =>
+        var uiManager = ui.AddComponent<UIManager>(u =>
         {
             u.playerControls = scene.CreateObject("PlayerControls");
             u.Controls = controls;
@@ -247,6 +250,7 @@ public sealed class LevelFixture
         {
             scene.CreateObject("AdManager").AddComponent<FakeAdManager>();
         }
+        s.Extend?.Invoke(scene, gm, uiManager);
     }
 
     private static GameObject Form(Scene scene, string name, int children)
