@@ -87,9 +87,13 @@ public static class TrafficSetup
             t.yieldTags = [HitTags.Player, HitTags.Civilian];
             t.seed = ParkingSeed;
         });
+        // A wrecked car's icon was hidden at its death; it shows again when the car is back on the roads.
+        spawner.CarEnteredTraffic += ShowIcon;
         BuildParkedCars(scene, parkedCars);
         return spawner;
     }
+
+    private static void ShowIcon(TrafficCar car) => car.GetComponent<MinimapItem>()?.Show();
 
     /// <summary>A traffic car: a body the spawner drives, its solid box, the "Player Sensor" in front that stops it for
     /// the player and for passers-by, its grey minimap icon, and its damage.</summary>
