@@ -27,7 +27,7 @@ public static class ActorSetup
 
     /// <summary>The layer of the enemies' shots, which pass through one another: the two guns of a ground gunner
     /// aim at one point, and their bullets would otherwise put each other out just short of it.</summary>
-    public const int EnemyShotLayer = 10;
+    public const int EnemyShotLayer = 11;
 
     /// <summary>Names of the player's forms.</summary>
     private static readonly string[] FormNames = ["Robot", "Grolt", "PlayerCar"];

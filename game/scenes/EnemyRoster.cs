@@ -66,7 +66,7 @@ public sealed record EnemyTuning(int Level)
     public int GunnerDrums => Level < 10 ? 3 : 4;
 
     // Tank.
-    public float TankHealth => 150f + 15f * Level;
+    public float TankHealth => 120f + 8f * Level;
     public float TankFireRate => MathF.Max(1.8f, 4f - 0.12f * Level);
     public float TankRange => Squared(55f + Level);
     public float RocketDamage => 8f + 0.5f * Level;
