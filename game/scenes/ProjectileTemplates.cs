@@ -32,8 +32,9 @@ public static class ProjectileTemplates
     /// <summary>Where the spark leaves the bullet: just ahead of its body, so it never starts inside it.</summary>
     private const float SparkOffset = BulletRadius + 0.2f;
 
-    /// <summary>The layer of the player's shots. Sparks strike nothing on it: the bullet body that threw a spark
-    /// overtakes it within the spark's first frame, and must not end its own shot.</summary>
+    /// <summary>The layer of the player's shots. Shots pass through each other (a bullet fired after a missile from the
+    /// same gun overtakes it), and sparks strike nothing on it: the bullet body that threw a spark overtakes it within
+    /// the spark's first frame, and must not end its own shot.</summary>
     public const int PlayerShotLayer = 10;
 
     public const float RobotBulletDamage = 10f;
@@ -60,7 +61,7 @@ public static class ProjectileTemplates
         return new Template(name, scene =>
         {
             var bullet = model(scene, null);
-            bullet.Layer = PlayerShotLayer;
+            OnShotLayer(bullet);
             bullet.AddComponent<SphereCollider>(c => c.radius = BulletRadius);
             bullet.AddComponent<Rigidbody>(r =>
             {
@@ -102,7 +103,7 @@ public static class ProjectileTemplates
         return new Template("Missile", scene =>
         {
             var missile = Models.Missile(scene);
-            missile.Layer = PlayerShotLayer;
+            OnShotLayer(missile);
             missile.AddComponent<CapsuleCollider>(c => { c.radius = 0.12f; c.height = 1.1f; c.direction = 2; });
             missile.AddComponent<Rigidbody>(r =>
             {
@@ -119,6 +120,17 @@ public static class ProjectileTemplates
             });
             return missile;
         });
+    }
+
+    /// <summary>Puts a shot on <see cref="PlayerShotLayer"/>, which the scene's first shot makes pass through its own.</summary>
+    private static void OnShotLayer(GameObject shot)
+    {
+        shot.Layer = PlayerShotLayer;
+        var world = PhysicsWorld.Of(shot.Scene);
+        if (world.GetLayerCollision(PlayerShotLayer, PlayerShotLayer))
+        {
+            world.SetLayerCollision(PlayerShotLayer, PlayerShotLayer, false);
+        }
     }
 
     /// <summary>The flash at a gun's tip for one volley.</summary>

@@ -88,6 +88,21 @@ public sealed class ProjectileTests
     }
 
     [Fact]
+    public void Bullet_FiredAfterAMissileFromTheSameGun_OvertakesIt_AndNeitherEnds()
+    {
+        var world = new CombatWorld(ground: false);
+        var missile = Fire(world, ProjectileTemplates.Missile());
+        world.Frames(1);
+        var bullet = Fire(world, ProjectileTemplates.RobotBullet());
+
+        world.Frames(10);
+
+        Assert.True(missile.IsAlive);
+        Assert.True(bullet.IsAlive);
+        Assert.True(bullet.Transform.Position.Z > missile.Transform.Position.Z);
+    }
+
+    [Fact]
     public void Bullet_WithLifetimeZero_EndsWithItsFirstFrame()
     {
         var world = new CombatWorld(ground: false);
