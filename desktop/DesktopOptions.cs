@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     /// <summary>Turns shadows off, with a log line, when frames keep running over the target frame rate's budget.</summary>
     public bool AdaptiveShadows { get; init; } = true;
 
+    /// <summary>Draws the 3D picture smaller (down to 60 %) and stretches it while frames run over budget; the UI stays sharp.</summary>
+    public bool DynamicResolution { get; init; } = true;
+
     /// <summary>Keeps the window hidden (tests that only need a GL context).</summary>
     public bool Hidden { get; init; }
 

@@ -22,10 +22,11 @@ public sealed partial class DesktopWindow : IDisposable
     private readonly Log? _log;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
-    private int _appliedTargetFps = int.MinValue;
     private bool _disposed;
     private readonly RotatingBatch _batch;
     private readonly ShadowBudget _shadowBudget = new();
+    private readonly ResolutionBudget _resolutionBudget = new();
+    private readonly SceneTarget _sceneTarget = new();
 
     private DesktopWindow(DesktopOptions options, Log? log)
     {
@@ -91,6 +92,8 @@ public sealed partial class DesktopWindow : IDisposable
         {
             // Esc belongs to the game (pause), not to raylib.
             Raylib.SetExitKey(KeyboardKey.Null);
+            // The window paces frames itself, so it knows how long a frame worked apart from how long it waited.
+            Raylib.SetTargetFPS(0);
             Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
             if (options.Fullscreen)
             {
@@ -110,8 +113,8 @@ public sealed partial class DesktopWindow : IDisposable
 
     /// <summary>
     /// Runs one frame: <paramref name="perFrame"/> (the app feeds scripts), then <see cref="Engine.Step"/> with the
-    /// real time since the last frame, then drawing (skipped while minimised). With <paramref name="screenshotPath"/>
-    /// the drawn frame is also saved there as a PNG.
+    /// real time since the last frame, then drawing (skipped while minimised), then a wait that holds the engine's
+    /// target frame rate. With <paramref name="screenshotPath"/> the drawn frame is also saved there as a PNG.
     /// </summary>
     public void RunFrame(Engine engine, Action<Engine>? perFrame = null, string? screenshotPath = null)
     {
@@ -120,7 +123,6 @@ public sealed partial class DesktopWindow : IDisposable
         double now = _clock.Elapsed.TotalSeconds;
         float dt = _lastFrameStart < 0 ? FirstFrameSeconds : (float)(now - _lastFrameStart);
         _lastFrameStart = now;
-        ApplyTargetFrameRate(engine.Time.targetFrameRate);
 
         Input.Attach(engine);
         // The UI lays out and takes pointers during the step, at this frame's window size.
@@ -131,11 +133,14 @@ public sealed partial class DesktopWindow : IDisposable
 
         Raylib.BeginDrawing();
         double drawn = stepped, uiDrawn = stepped;
-        if (!Raylib.IsWindowMinimized() && Width > 0 && Height > 0)
+        int w = Width, h = Height;
+        if (!Raylib.IsWindowMinimized() && w > 0 && h > 0)
         {
-            Renderer.DrawScene(engine, Width, Height, Stats);
+            uint target = _sceneTarget.Begin(w, h, out int sw, out int sh);
+            Renderer.DrawScene(engine, sw, sh, Stats, target);
+            _sceneTarget.End(w, h);
             drawn = _clock.Elapsed.TotalSeconds;
-            Stats.UiElements = Ui.Draw(engine, Width, Height);
+            Stats.UiElements = Ui.Draw(engine, w, h);
             Stats.DrawCalls += Ui.LastDrawCalls;
             uiDrawn = _clock.Elapsed.TotalSeconds;
             if (screenshotPath is not null)
@@ -150,24 +155,42 @@ public sealed partial class DesktopWindow : IDisposable
         Stats.SceneMilliseconds = (float)((drawn - stepped) * 1000.0);
         Stats.UiMilliseconds = (float)((uiDrawn - drawn) * 1000.0);
         Stats.PresentMilliseconds = (float)((end - uiDrawn) * 1000.0);
-        float frameMs = (float)((end - now) * 1000.0);
-        Stats.RecordFrame(frameMs);
-        if (Options.AdaptiveShadows && !_shadowBudget.Allow(frameMs, engine.Time.targetFrameRate, Stats.ShadowsDrawn, _log))
+        float workMs = (float)((end - now) * 1000.0);
+        Stats.RenderScale = _sceneTarget.Scale;
+        int targetFps = engine.Time.targetFrameRate;
+        if (Options.AdaptiveShadows && !_shadowBudget.Allow(workMs, targetFps, Stats.ShadowsDrawn, _log))
         {
             Renderer.ShadowsEnabled = false;
         }
+        if (Options.DynamicResolution)
+        {
+            _sceneTarget.SetScale(_resolutionBudget.Next(workMs, targetFps, _sceneTarget.Scale));
+        }
+        WaitForNextFrame(now, targetFps);
+        Stats.RecordFrame((float)((_clock.Elapsed.TotalSeconds - now) * 1000.0));
     }
 
-    private void ApplyTargetFrameRate(int target)
+    /// <summary>Holds the target frame rate: sleeps most of the time left, then spins the last moment, which sleep overshoots.</summary>
+    private void WaitForNextFrame(double frameStart, int targetFps)
     {
-        // With vsync the display paces frames; a target above the refresh rate then changes nothing.
-        int fps = target <= 0 ? 0 : target;
-        if (fps != _appliedTargetFps)
+        if (targetFps <= 0)
         {
-            Raylib.SetTargetFPS(fps);
-            _appliedTargetFps = fps;
+            return;
+        }
+        double due = frameStart + 1.0 / targetFps;
+        double left = due - _clock.Elapsed.TotalSeconds;
+        if (left > SleepMargin)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left - SleepMargin));
+        }
+        while (_clock.Elapsed.TotalSeconds < due)
+        {
+            Thread.SpinWait(64);
         }
     }
+
+    /// <summary>Sleeping wakes up to a couple of milliseconds late; the last part of the wait spins.</summary>
+    private const double SleepMargin = 0.002;
 
     /// <summary>Saves what has been drawn so far this frame; call between drawing and the end of the frame.</summary>
     private bool SaveScreenshot(string path)
@@ -210,6 +233,7 @@ public sealed partial class DesktopWindow : IDisposable
         _disposed = true;
         Input.Detach();
         Ui.Dispose();
+        _sceneTarget.Dispose();
         Renderer.Dispose();
         _batch.Dispose();
         Raylib.CloseWindow();

@@ -29,6 +29,7 @@ public static class CityScene
     private const float StreetWidth = 14f;
     private const float Pitch = BlockSize + StreetWidth;
     private const float SidewalkWidth = 3f;
+    private const int EffectCount = 24;
 
     /// <summary>Builds the city; <paramref name="models"/> null builds every part from primitives.</summary>
     public static void Build(Scene scene, CityModels? models = null, int buildings = DefaultBuildings, int cars = DefaultCars, int people = DefaultPeople)
@@ -91,10 +92,11 @@ public static class CityScene
                 d.maxX = width * 0.5f;
             });
         }
-        for (int i = 0; i < models.Effects.Count * 2; i++)
+        // Effects along the camera's path, a few in view at any time, the way a fight fills the street.
+        for (int i = 0; i < EffectCount; i++)
         {
             var effect = models.Effects[i % models.Effects.Count](scene);
-            effect.Transform.Position = new Vector3(-24f + (i % 6) * 9f, 0.5f, 20f + (i / 6) * 25f);
+            effect.Transform.Position = new Vector3(i % 2 == 0 ? -5f : 5f, 0.5f, 12f + i * (depth / EffectCount));
         }
 
         var camera = scene.CreateObject("Main Camera");

@@ -3,9 +3,11 @@ namespace Ironshift.Desktop.Rendering;
 /// <summary>What the last frame drew, and the run's frame times, for benchmarks and the log.</summary>
 public sealed class FrameStats
 {
-    private const int MaxKeptFrames = 100_000;
+    /// <summary>The most recent frames kept: a few minutes at 60 frames a second, in a ring that never grows.</summary>
+    public const int KeptFrames = 16384;
 
-    private readonly List<float> _frameMilliseconds = [];
+    private readonly float[] _ring = new float[KeptFrames];
+    private long _recorded;
 
     /// <summary>GL draw calls of the last drawn frame (meshes, shadows, effects, UI batches flushed).</summary>
     public int DrawCalls { get; internal set; }
@@ -32,6 +34,9 @@ public sealed class FrameStats
 
     public bool ShadowsDrawn { get; internal set; }
 
+    /// <summary>Side of the last frame's 3D picture as a fraction of the window's (below 1 while frames run late).</summary>
+    public float RenderScale { get; internal set; } = 1f;
+
     /// <summary>Milliseconds of the last frame spent in the engine's step, drawing the scene, drawing the UI, and
     /// presenting (where the GPU catches up and the display waits).</summary>
     public float StepMilliseconds { get; internal set; }
@@ -42,29 +47,40 @@ public sealed class FrameStats
     public float UiMilliseconds { get; internal set; }
     public float PresentMilliseconds { get; internal set; }
 
-    /// <summary>Wall time of each frame run so far, in milliseconds, including the wait for the display.</summary>
-    public IReadOnlyList<float> FrameMilliseconds => _frameMilliseconds;
+    /// <summary>Frames recorded since the last <see cref="Reset"/>.</summary>
+    public long FrameCount => _recorded;
 
-    internal void RecordFrame(float milliseconds)
+    /// <summary>Wall time of the kept frames, oldest first, in milliseconds, including the wait for the display.</summary>
+    public float[] RecentFrameMilliseconds()
     {
-        if (_frameMilliseconds.Count < MaxKeptFrames)
+        int n = (int)Math.Min(_recorded, KeptFrames);
+        var result = new float[n];
+        for (int i = 0; i < n; i++)
         {
-            _frameMilliseconds.Add(milliseconds);
+            result[i] = _ring[(_recorded - n + i) % KeptFrames];
         }
+        return result;
     }
 
-    /// <summary>The frame time below which <paramref name="fraction"/> of the frames fall, skipping the first <paramref name="warmup"/>.</summary>
+    internal void RecordFrame(float milliseconds) => _ring[_recorded++ % KeptFrames] = milliseconds;
+
+    /// <summary>The frame time below which <paramref name="fraction"/> of the kept frames fall, leaving out the first
+    /// <paramref name="warmup"/> frames since the last reset. Allocates: for reports, not for every frame.</summary>
     public float Percentile(double fraction, int warmup = 0)
     {
-        int n = _frameMilliseconds.Count - warmup;
+        var frames = RecentFrameMilliseconds();
+        int skip = (int)Math.Max(0, warmup - (_recorded - frames.Length));
+        int n = frames.Length - skip;
         if (n <= 0)
         {
             return 0f;
         }
-        var sorted = _frameMilliseconds.Skip(warmup).Order().ToArray();
+        var sorted = frames[skip..];
+        Array.Sort(sorted);
         int index = (int)Math.Clamp(Math.Ceiling(fraction * n) - 1, 0, n - 1);
         return sorted[index];
     }
 
-    public void Reset() => _frameMilliseconds.Clear();
+    /// <summary>Forgets the recorded frames (a benchmark starts measuring).</summary>
+    public void Reset() => _recorded = 0;
 }

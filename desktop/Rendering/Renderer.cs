@@ -76,8 +76,9 @@ public sealed class Renderer : IDisposable
     /// <summary>The view-projection of the last drawn frame (System.Numerics layout), for tests that find things on screen.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
 
-    /// <summary>Draws the 3D scene of <paramref name="engine"/> into a window of the given size; UI comes after, separately.</summary>
-    public void DrawScene(Engine engine, int width, int height, FrameStats stats)
+    /// <summary>Draws the 3D scene of <paramref name="engine"/> into <paramref name="framebuffer"/> (0: the window) of the
+    /// given size; the UI comes after, separately.</summary>
+    public void DrawScene(Engine engine, int width, int height, FrameStats stats, uint framebuffer = 0)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(stats);
@@ -90,7 +91,7 @@ public sealed class Renderer : IDisposable
         stats.Triangles = 0;
         stats.ShadowTriangles = 0;
 
-        var camera = Camera.Main(engine);
+        var camera = FindCamera(engine.ActiveScene);
         var background = camera?.backgroundColor ?? Color.FromHex(0x1B1F26);
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null)
@@ -146,7 +147,7 @@ public sealed class Renderer : IDisposable
             stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, ref shadowTriangles)
                 + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, ref shadowTriangles);
             stats.ShadowTriangles = shadowTriangles;
-            ShadowMap.End(width, height);
+            ShadowMap.End(framebuffer, width, height);
             Rlgl.SetCullFace(0);
             stats.ShadowsDrawn = true;
         }
@@ -177,6 +178,33 @@ public sealed class Renderer : IDisposable
     }
 
     private static readonly RenderSettings DefaultSettings = new();
+
+    /// <summary>The camera <see cref="Camera.Main"/> would choose, found without an enumerator (this runs every frame).</summary>
+    private static Camera? FindCamera(Scene scene)
+    {
+        Camera? best = null;
+        var objects = scene.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.IsAlive || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var cam = go.GetComponent<Camera>();
+            if (cam is null || !cam.enabled)
+            {
+                continue;
+            }
+            if (best is null
+                || (go.Tag == Camera.MainCameraTag && best.tag != Camera.MainCameraTag)
+                || (go.Tag == best.tag && cam.depth > best.depth))
+            {
+                best = cam;
+            }
+        }
+        return best;
+    }
 
     private void Collect(Scene scene, Vector3 eye, Vector3 forward)
     {

@@ -91,11 +91,18 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Returns drawing to the window.</summary>
-    public static void End(int windowWidth, int windowHeight)
+    /// <summary>Returns drawing to <paramref name="framebuffer"/> (0: the window) of the given size.</summary>
+    public static void End(uint framebuffer, int width, int height)
     {
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        if (framebuffer == 0)
+        {
+            Rlgl.DisableFramebuffer();
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(framebuffer);
+        }
+        Rlgl.Viewport(0, 0, width, height);
     }
 
     /// <summary>Frees the target; rlgl deletes the attached depth texture with it.</summary>

@@ -18,7 +18,7 @@ public sealed class WindowFixture : IDisposable
     {
         Log = new Log();
         _window = new Lazy<DesktopWindow>(() => DesktopWindow.Open(
-            new DesktopOptions { Width = Width, Height = Height, VSync = false, Title = "Ironshift tests" }, Log));
+            new DesktopOptions { Width = Width, Height = Height, VSync = false, Title = "Ironshift tests", AdaptiveShadows = false, DynamicResolution = false }, Log));
     }
 
     public Log Log { get; }
