@@ -31,7 +31,7 @@ public static partial class GamePlayScene
     private sealed class Hud
     {
         public required GameObject Controller, PlayCanvas, HudCanvas, CarCanvas, MenuCanvas;
-        public required GameObject Bars, GeneralUI, RewardText, Skip, PlayerControls, RobotControls, BeastControls, JoystickArea, Joystick;
+        public required GameObject Bars, GeneralUI, RewardText, Skip, PlayerControls, ControlSets, RobotControls, BeastControls, JoystickArea, Joystick;
         public required Slider TimeBar, Health, LevelPoints, Experience, PowerBar;
         public required Text GainedPoints, TotalPoints;
         public required Image Warning;
@@ -58,16 +58,19 @@ public static partial class GamePlayScene
         // Canvas 0: the play controls under one root, which the form switches hide for the car and show again (the
         // level controller's canvas entry 0). Its children keep this order: 0 the joystick, 1 the beast's set, 2 the
         // power notices, 3 the robot's set, which the switch from the car back to the robot shows again.
+        // The UI's player controls hold that root: level 0 shows the canvases when the robot is placed, before its
+        // story, but the controls only when the story's OK button starts the level.
         var play = CanvasObject(scene, "PlayCanvas", 0);
         var playerControls = Stretched(scene, "PlayerControls", play.Transform);
+        var controlSets = Stretched(scene, "ControlSets", playerControls.Transform);
         // The joystick area holds the stick as its child 0; switching the stick's image off puts it to sleep.
-        var joystickArea = Centred(scene, "JoystickArea", playerControls.Transform, BottomLeft, new Vector2(150f, -150f), new Vector2(JoystickSize));
+        var joystickArea = Centred(scene, "JoystickArea", controlSets.Transform, BottomLeft, new Vector2(150f, -150f), new Vector2(JoystickSize));
         var joystick = Stretched(scene, "Joystick", joystickArea.Transform, Color.White, HudSprites.JoystickBase);
         var knob = Centred(scene, "Stick", joystick.Transform, Middle, Vector2.Zero, new Vector2(KnobSize), Color.White, HudSprites.JoystickHandle);
         knob.GetComponent<Image>()!.raycastTarget = false;
         joystick.AddComponent<Joystick>(j => j.handle = knob);
 
-        var beastControls = Stretched(scene, "BeastControls", playerControls.Transform);
+        var beastControls = Stretched(scene, "BeastControls", controlSets.Transform);
         Press("Attack", beastControls.Transform, BottomRight, FireCentre, FireSize, "LUNGE", HudSprites.Kick);
         Press("LeftPunch", beastControls.Transform, BottomRight, new Vector2(-287f, -145f), PowerSize + 8f, "LEFT", HudSprites.Whack);
         Press("RightPunch", beastControls.Transform, BottomRight, new Vector2(-175f, -279f), PowerSize + 8f, "RIGHT", HudSprites.Whack);
@@ -75,7 +78,7 @@ public static partial class GamePlayScene
         Press("ToRobot", beastControls.Transform, TopRight, new Vector2(-50f, 240f), SmallButton, "", HudSprites.FormRobot);
         beastControls.SetActive(false);
 
-        var notices = Stretched(scene, "PowerNotices", playerControls.Transform);
+        var notices = Stretched(scene, "PowerNotices", controlSets.Transform);
         var unlockImages = new GameObject[PowerButtonNames.Length];
         for (int i = 0; i < unlockImages.Length; i++)
         {
@@ -87,7 +90,7 @@ public static partial class GamePlayScene
             unlockImages[i] = notice;
         }
 
-        var robotControls = Stretched(scene, "RobotControls", playerControls.Transform);
+        var robotControls = Stretched(scene, "RobotControls", controlSets.Transform);
         Press("Fire", robotControls.Transform, BottomRight, FireCentre, FireSize, "", HudSprites.Fire);
         Press("FireMissile", robotControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "", HudSprites.Missile);
         var powers = new GameObject[PowerButtonNames.Length];
@@ -197,7 +200,7 @@ public static partial class GamePlayScene
             Controller = scene.CreateObject("UIManager"),
             PlayCanvas = play, HudCanvas = hud, CarCanvas = car, MenuCanvas = menu,
             Bars = bars, GeneralUI = general, RewardText = reward, Skip = skip,
-            PlayerControls = playerControls, RobotControls = robotControls, BeastControls = beastControls, JoystickArea = joystickArea, Joystick = joystick,
+            PlayerControls = playerControls, ControlSets = controlSets, RobotControls = robotControls, BeastControls = beastControls, JoystickArea = joystickArea, Joystick = joystick,
             TimeBar = time, Health = health, LevelPoints = points, Experience = xp, PowerBar = power,
             GainedPoints = gained, TotalPoints = total,
             Warning = warningImage,

@@ -71,7 +71,7 @@ public static partial class GamePlayScene
             g.transformation = TransformationTemplate();
             g.bars = hud.Bars;
             g.joyStick = hud.JoystickArea;
-            g.canvas = [hud.PlayerControls, hud.HudCanvas];
+            g.canvas = [hud.ControlSets, hud.HudCanvas];
             g.generalUI = hud.GeneralUI.Transform;
             g.carCanvas = hud.CarCanvas;
             g.carCamera = cameras.Car;

@@ -77,6 +77,9 @@ public class TutorialSceneTests
         Assert.False(ui.Tap("skip"));
         Assert.False(ui.Tap(nameof(UIManager.DisableInitialStory)));
         Assert.True(gm.timerRef!.stop);
+        // The robot stands placed with its canvases shown, but its controls wait for the story's end.
+        Assert.All(gm.canvas, c => Assert.True(c.ActiveSelf));
+        Assert.False(ui.Tap("Fire"));
 
         engine.StepSeconds(25f);
         Assert.True(ui.Tap(nameof(UIManager.DisableInitialStory)));
@@ -85,6 +88,7 @@ public class TutorialSceneTests
         Assert.True(gm.activeLevel!.ActiveSelf);
         Assert.Null(engine.FindObjectOfType<UIManager>()!.ClipsCopy);
         Assert.False(ui.Tap("skip"));
+        Assert.True(ui.Tap("Fire"));
     }
 
     [Fact]
