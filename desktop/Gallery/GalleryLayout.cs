@@ -18,6 +18,7 @@ internal static class GalleryLayout
     private const float MaxGap = 4f;
     private const float GapPerMetre = 0.3f;
     private const float RowGap = 2.5f;
+    private const int MaxPerRow = 10;
 
     /// <summary>Size given to a model with nothing to draw (an effect between bursts).</summary>
     private static readonly Vector3 EmptySize = new(1.5f);
@@ -32,12 +33,14 @@ internal static class GalleryLayout
             Bounds(model, out var min, out var max);
             placed.Add(new Placed(model, group ?? SizeClass(max - min), min, max));
         }
-        var groups = placed.GroupBy(p => p.Group).Select(g => g.ToList())
-            .OrderBy(g => g.Max(p => p.Max.Y - p.Min.Y)).ToList();
+        // Long groups wrap onto several rows, so no row is too wide to see at once.
+        var groups = placed.GroupBy(p => p.Group)
+            .SelectMany(g => g.Chunk(MaxPerRow).Select((chunk, i) => (Name: i == 0 ? g.Key : $"{g.Key} {i + 1}", Items: chunk.ToList())))
+            .OrderBy(g => g.Items.Max(p => p.Max.Y - p.Min.Y)).ToList();
 
         var rows = new List<GalleryRow>();
         float z = 0f;
-        foreach (var group in groups)
+        foreach (var (name, group) in groups)
         {
             float depth = group.Max(p => p.Max.Z - p.Min.Z);
             float typical = group.Average(p => p.Max.X - p.Min.X);
@@ -57,7 +60,7 @@ internal static class GalleryLayout
                 x += w + gap;
             }
             float height = group.Max(p => p.Max.Y - p.Min.Y);
-            rows.Add(new GalleryRow(group[0].Group, [.. group.Select(p => p.Model)], new Vector3(0f, height * 0.5f, z), new Vector3(width, height, depth)));
+            rows.Add(new GalleryRow(name, [.. group.Select(p => p.Model)], new Vector3(0f, height * 0.5f, z), new Vector3(width, height, depth)));
             z += depth * 0.5f;
         }
         return rows;
