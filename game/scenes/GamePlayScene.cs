@@ -48,7 +48,7 @@ public static partial class GamePlayScene
         var hud = BuildHud(scene);
         var traffic = TrafficSetup.Build(scene);
         var minimap = MinimapSetup.Build(scene, hud.GeneralUI.Transform, forms.Robot.Transform, forms.Robot, forms.Beast, forms.Car);
-        RobotCombat.Arm(forms.Robot, hud.Buttons["Fire"][0], PowerButton(hud, "Stomp"), PowerButton(hud, "Crouching"));
+        RobotForm.Arm(forms.Robot, hud.Buttons["Fire"][0], PowerButton(hud, "Stomp"), PowerButton(hud, "Crouching"));
         ArmBeast(scene, forms, hud);
         ArmCar(scene, forms.Car, hud.CarCanvas);
 

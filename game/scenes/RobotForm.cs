@@ -1,22 +1,23 @@
 using Ironshift.Game.Content;
 using Ironshift.Game.Player;
-using Ironshift.Platform.Animation;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Game.Scenes;
 
-/// <summary>Arms the robot form: its guns and their flashes, its wreck, its foot steps, the fire button and the
-/// cooldown overlays of the stomp and crouch buttons.</summary>
-public static class RobotCombat
+/// <summary>Arms the robot form: its animations, its guns and their flashes, its wreck, its foot steps, the fire button
+/// and the cooldown overlays of the stomp and crouch buttons. (Its walk is set up with the form itself.)</summary>
+public static class RobotForm
 {
-    /// <summary>Gives <paramref name="robot"/> its shooting controls and binds <paramref name="fire"/> to them; the two
-    /// power buttons get their cooldown overlay as child 1.</summary>
+    /// <summary>Gives <paramref name="robot"/> its animator and shooting controls and binds <paramref name="fire"/> to
+    /// them; the two power buttons get their cooldown overlay as child 1.</summary>
     public static PlayerShootingControls Arm(GameObject robot, Button fire, GameObject stompButton, GameObject crouchButton)
     {
         ArgumentNullException.ThrowIfNull(robot);
         ArgumentNullException.ThrowIfNull(fire);
+        // The robot's clips: its walk (whose foot steps call the controls below), the death and the moves.
+        var animator = Animations.Attach(robot);
         var muzzles = new Transform?[Models.RobotMuzzlePaths.Length];
         for (int i = 0; i < muzzles.Length; i++)
         {
@@ -28,7 +29,7 @@ public static class RobotCombat
         AddOverlay(crouchButton, overlay);
         var controls = robot.AddComponent<PlayerShootingControls>(p =>
         {
-            p.anim = robot.GetComponent<Animator>();
+            p.anim = animator;
             p.deadPlayer = ProjectileTemplates.RobotWreck();
             p.player_Bullet = ProjectileTemplates.RobotBullet();
             p.bulletEffect = ProjectileTemplates.MuzzleFlash();
