@@ -36,11 +36,15 @@ public class VehicleCameraTests
         rig.Seconds(2f);
         rig.Axes(1f, 1f);
         rig.Seconds(1f);
+        // At speed it trails farther back: pulled back with the speed and lagging behind its spot.
+        var moving = Offset(rig, camera);
+        Assert.True(moving.behind > VehicleCamera.DefaultDistance * (1f + VehicleCamera.DefaultSpeedPullBack * 0.5f), $"{moving.behind} behind at speed");
         rig.Axes(0f, 0f);
-        rig.Seconds(3f);
+        rig.Seconds(10f);
+        Assert.Equal(0f, rig.Controller.Speed, 2);
         var (behind, side, above) = Offset(rig, camera);
-        Assert.InRange(behind, VehicleCamera.DefaultDistance * 0.9f, VehicleCamera.DefaultDistance * 1.3f);
-        Assert.InRange(side, -1f, 1f);
+        Assert.Equal(VehicleCamera.DefaultDistance, behind, 1);
+        Assert.Equal(0f, side, 1);
         Assert.Equal(VehicleCamera.DefaultHeight, above, 1);
         // It looks at the car.
         var toCar = Vector3.Normalize(rig.Car.Transform.Position - camera.transform.Position);
