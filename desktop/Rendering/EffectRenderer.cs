@@ -26,6 +26,17 @@ internal sealed class EffectRenderer : IDisposable
         public Vector4 Cell;
     }
 
+    /// <summary>A quad drawn with a named sprite of its own rather than a shape of the atlas.</summary>
+    private struct SpriteQuad
+    {
+        public Quad Quad;
+        public int Slot;
+        public EffectBlend Blend;
+    }
+
+    /// <summary>Finds the sprite a billboard or particle system names; unknown names draw as the shape instead.</summary>
+    public Func<string, Platform.UI.Sprite?>? SpriteLookup { get; set; }
+
     private readonly ShaderProgram _shader;
     private readonly int _viewProjectionLoc, _rightLoc, _upLoc, _cellsLoc, _atlasLoc;
     private readonly Texture2D _atlas;
@@ -41,6 +52,11 @@ internal sealed class EffectRenderer : IDisposable
     private Quad[] _upload = new Quad[512];
     private float[] _alphaKeys = new float[256];
     private int _alphaCount, _additiveCount;
+    private SpriteQuad[] _spriteQuads = new SpriteQuad[64];
+    private double[] _spriteKeys = new double[64];
+    private int _spriteCount;
+    private readonly Dictionary<string, int> _spriteSlots = new(StringComparer.Ordinal);
+    private readonly List<Texture2D?> _spriteTextures = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<LineRenderer> _lines = [];
     private Vector3 _cameraPosition, _cameraForward;
@@ -73,12 +89,13 @@ internal sealed class EffectRenderer : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    public int Count => _alphaCount + _additiveCount;
+    public int Count => _alphaCount + _additiveCount + _spriteCount;
 
     public void Begin(Vector3 cameraPosition, Vector3 cameraForward)
     {
         _alphaCount = 0;
         _additiveCount = 0;
+        _spriteCount = 0;
         _trails.Clear();
         _lines.Clear();
         _cameraPosition = cameraPosition;
@@ -90,17 +107,70 @@ internal sealed class EffectRenderer : IDisposable
         var t = billboard.transform;
         var s = t.LossyScale;
         float size = billboard.size * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        int slot = SpriteSlot(billboard.spriteName);
+        if (slot >= 0)
+        {
+            PushSprite(slot, t.Position, size, billboard.color, billboard.rotation * MathUtil.Deg2Rad, billboard.blend);
+            return;
+        }
         Push(t.Position, size, billboard.color, billboard.shape, billboard.rotation * MathUtil.Deg2Rad, billboard.blend);
     }
 
     public void Add(ParticleSystem system)
     {
         var particles = system.Particles;
+        int slot = SpriteSlot(system.spriteName);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
-            Push(p.Position, p.Size, p.Color, system.particleShape, p.Rotation, system.blend);
+            if (slot >= 0)
+            {
+                PushSprite(slot, p.Position, p.Size, p.Color, p.Rotation, system.blend);
+            }
+            else
+            {
+                Push(p.Position, p.Size, p.Color, system.particleShape, p.Rotation, system.blend);
+            }
         }
+    }
+
+    /// <summary>The texture slot of a named sprite, uploading it the first time; -1 for no name or an unknown one.</summary>
+    private int SpriteSlot(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || SpriteLookup is null)
+        {
+            return -1;
+        }
+        if (!_spriteSlots.TryGetValue(name, out int slot))
+        {
+            var sprite = SpriteLookup(name);
+            slot = _spriteTextures.Count;
+            _spriteTextures.Add(sprite is null ? null : Textures.FromRgba(sprite.Pixels, sprite.Width, sprite.Height, mipmaps: true));
+            _spriteSlots[name] = slot;
+        }
+        return _spriteTextures[slot] is null ? -1 : slot;
+    }
+
+    private void PushSprite(int slot, Vector3 position, float size, Color color, float rotation, EffectBlend blend)
+    {
+        if (size <= 0f || color.A <= 0f || Vector3.Dot(position - _cameraPosition, _cameraForward) < -size)
+        {
+            return;
+        }
+        if (_spriteCount == _spriteQuads.Length)
+        {
+            Array.Resize(ref _spriteQuads, _spriteCount * 2);
+            Array.Resize(ref _spriteKeys, _spriteCount * 2);
+        }
+        _spriteQuads[_spriteCount] = new SpriteQuad
+        {
+            Quad = new Quad { CentreSize = new Vector4(position, size), Color = color.ToVector4(), Cell = new Vector4(0f, rotation, 0f, 0f) },
+            Slot = slot,
+            Blend = blend,
+        };
+        // Grouped by sprite and blend (one draw each), far to near inside a group.
+        float far = MathF.Min(Vector3.DistanceSquared(position, _cameraPosition), 999_999f);
+        _spriteKeys[_spriteCount++] = (slot * 2 + (int)blend) * 1_000_000.0 - far;
     }
 
     public void Add(TrailRenderer trail) => _trails.Add(trail);
@@ -146,13 +216,19 @@ internal sealed class EffectRenderer : IDisposable
         if (Count > 0)
         {
             Array.Sort(_alphaKeys, _alpha, 0, _alphaCount);
-            int total = _alphaCount + _additiveCount;
+            Array.Sort(_spriteKeys, _spriteQuads, 0, _spriteCount);
+            int shapes = _alphaCount + _additiveCount;
+            int total = shapes + _spriteCount;
             if (_upload.Length < total)
             {
                 Array.Resize(ref _upload, Math.Max(total, _upload.Length * 2));
             }
             Array.Copy(_alpha, 0, _upload, 0, _alphaCount);
             Array.Copy(_additive, 0, _upload, _alphaCount, _additiveCount);
+            for (int i = 0; i < _spriteCount; i++)
+            {
+                _upload[shapes + i] = _spriteQuads[i].Quad;
+            }
             UploadInstances(total);
 
             Rlgl.DrawRenderBatchActive();
@@ -160,13 +236,25 @@ internal sealed class EffectRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             if (_alphaCount > 0)
             {
-                DrawRange(0, _alphaCount, BlendMode.Alpha, view, viewProjection);
+                DrawRange(0, _alphaCount, BlendMode.Alpha, _atlas.Id, AtlasCells, view, viewProjection);
                 calls++;
             }
             if (_additiveCount > 0)
             {
-                DrawRange(_alphaCount, _additiveCount, BlendMode.Additive, view, viewProjection);
+                DrawRange(_alphaCount, _additiveCount, BlendMode.Additive, _atlas.Id, AtlasCells, view, viewProjection);
                 calls++;
+            }
+            for (int start = 0; start < _spriteCount;)
+            {
+                int end = start + 1;
+                while (end < _spriteCount && _spriteQuads[end].Slot == _spriteQuads[start].Slot && _spriteQuads[end].Blend == _spriteQuads[start].Blend)
+                {
+                    end++;
+                }
+                var blend = _spriteQuads[start].Blend == EffectBlend.Additive ? BlendMode.Additive : BlendMode.Alpha;
+                DrawRange(shapes + start, end - start, blend, _spriteTextures[_spriteQuads[start].Slot]!.Value.Id, 1, view, viewProjection);
+                calls++;
+                start = end;
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
@@ -203,7 +291,7 @@ internal sealed class EffectRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawRange(int first, int count, BlendMode blend, in Matrix4x4 view, in Matrix4x4 viewProjection)
+    private unsafe void DrawRange(int first, int count, BlendMode blend, uint texture, int cells, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
         // Changing the blend flushes rlgl's batch, which unbinds programs and textures: set it first.
         Rlgl.SetBlendMode(blend);
@@ -213,9 +301,9 @@ internal sealed class EffectRenderer : IDisposable
         Matrix4x4.Invert(view, out var inverse);
         ShaderProgram.Set(_rightLoc, new Vector3(inverse.M11, inverse.M12, inverse.M13));
         ShaderProgram.Set(_upLoc, new Vector3(inverse.M21, inverse.M22, inverse.M23));
-        ShaderProgram.Set(_cellsLoc, (float)AtlasCells);
+        ShaderProgram.Set(_cellsLoc, (float)cells);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_atlas.Id);
+        Rlgl.EnableTexture(texture);
         ShaderProgram.Set(_atlasLoc, 0);
 
         Rlgl.EnableVertexArray(_quadVao);
@@ -235,6 +323,13 @@ internal sealed class EffectRenderer : IDisposable
     {
         _shader.Dispose();
         Raylib.UnloadTexture(_atlas);
+        foreach (var texture in _spriteTextures)
+        {
+            if (texture is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
         Rlgl.UnloadVertexBuffer(_quadVbo);
         Rlgl.UnloadVertexBuffer(_quadEbo);
         Rlgl.UnloadVertexArray(_quadVao);

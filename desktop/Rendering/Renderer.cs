@@ -70,6 +70,14 @@ public sealed class Renderer : IDisposable
         set => _static.Enabled = value;
     }
 
+    /// <summary>Finds the sprite a billboard or particle system names (set by the app from the game's sprites);
+    /// without it, or for an unknown name, the shape is drawn.</summary>
+    public Func<string, Platform.UI.Sprite?>? SpriteLookup
+    {
+        get => _effects.SpriteLookup;
+        set => _effects.SpriteLookup = value;
+    }
+
     /// <summary>Whether this machine can draw shadows at all.</summary>
     public bool ShadowsAvailable => _shadowMap is not null;
 
