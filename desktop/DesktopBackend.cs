@@ -36,6 +36,11 @@ public static class DesktopBackend
         {
             RunLoop(window, engine, options, perFrame);
         }
+        // The sound device closes with the window; sounds asked for afterwards play nowhere.
+        if (engine.GetGlobalSystem<AudioSystem>()?.Output is RaylibAudioOutput output)
+        {
+            output.Dispose();
+        }
         return ExitOk;
     }
 

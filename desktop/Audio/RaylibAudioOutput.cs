@@ -83,7 +83,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public VoiceHandle Start(AudioClip clip, float volume, float pitch, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_disposed)
+        {
+            // The window has closed and the device with it; a late sound plays nowhere rather than failing.
+            return VoiceHandle.None;
+        }
         var v = _pool.Count > 0 ? _pool.Pop() : new Voice();
         v.Clip = clip;
         v.Looping = loop;
@@ -187,7 +191,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsPlaying(VoiceHandle voice) => _voices.ContainsKey(voice.Id);
 
-    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Clamp01(volume));
+    public void SetMasterVolume(float volume)
+    {
+        if (!_disposed)
+        {
+            Raylib.SetMasterVolume(Clamp01(volume));
+        }
+    }
 
     /// <summary>Feeds looping streams and lets go of one-shots that have finished. Real time: the game's dt is not needed.</summary>
     public void Advance(float dt)
