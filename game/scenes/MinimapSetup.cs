@@ -17,9 +17,10 @@ public static class MinimapSetup
     /// <summary>World distance from the map's centre to its edge.</summary>
     public const float Range = 80f;
 
-    /// <summary>Side of the map on the 1280x720 canvas, and its gap to the top and right edges.</summary>
-    public const float MapSize = 170f;
-    private static readonly Vector2 MapCorner = new(-105f, 85f);
+    /// <summary>Side of the map on the 1280x720 canvas, and its gap to the top and right edges: under the XP and power
+    /// bars, left of the column of pause and form buttons.</summary>
+    public const float MapSize = 160f;
+    private static readonly Vector2 MapCorner = new(-100f, 132f);
 
     private const float IconSize = 9f;
     private const float PlayerIconSize = 15f;
