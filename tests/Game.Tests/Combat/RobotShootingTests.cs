@@ -143,6 +143,21 @@ public sealed class RobotShootingTests
     }
 
     [Fact]
+    public void CooldownFill_OfAButtonWithoutAnOverlay_DoesNothing_AndBreaksNothing()
+    {
+        var rig = Make();
+        var bare = rig.World.Scene.CreateObject("Bare");
+        bare.AddComponent<Button>();
+        rig.Controls.stompButton = bare;
+        rig.Controls.stomp = true;
+
+        rig.World.Step(3f);
+
+        Assert.True(rig.Controls.stomp);
+        Assert.DoesNotContain(rig.World.Engine.Log.Lines, l => l.Level == Platform.Core.LogLevel.Error);
+    }
+
+    [Fact]
     public void CooldownFill_StandsStillWhilePaused_AndGoesOnAfter()
     {
         var rig = Make();
