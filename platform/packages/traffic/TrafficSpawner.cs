@@ -83,10 +83,12 @@ public sealed partial class TrafficSpawner : Component
     private float _adoptTimer;
     private int _step;
 
-    /// <summary>Raised when a car is sent out from the parking position (game code shows its map icon again).</summary>
+    /// <summary>Raised when a car is sent out from the parking position (game code shows its map icon again). Runs in
+    /// the spawner's fixed step, before physics; a handler may change the car but must not park or place cars.</summary>
     public event Action<TrafficCar>? CarEnteredTraffic;
 
-    /// <summary>Raised when a car is hidden at the parking position.</summary>
+    /// <summary>Raised when a car is hidden at the parking position, in the spawner's fixed step (see
+    /// <see cref="CarEnteredTraffic"/>).</summary>
     public event Action<TrafficCar>? CarParked;
 
     /// <summary>Every car of this traffic, driving, held or parked.</summary>
