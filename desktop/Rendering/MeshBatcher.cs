@@ -36,6 +36,7 @@ internal sealed class MeshBatcher
     private GpuMesh?[] _slotMesh = new GpuMesh?[64];
     private float[] _slotNearest = new float[64];
     private readonly Dictionary<int, int> _slotOfMesh = [];
+    private float _minRadiusPerMetre;
 
     public MeshBatcher(GpuMeshCache meshes) => _meshes = meshes;
 
@@ -89,9 +90,17 @@ internal sealed class MeshBatcher
         item.CastsShadow = renderer.castShadows && !material.Unlit && !item.Transparent;
     }
 
-    /// <summary>Culls against the view (and the shadow volume when given) and writes every batch's instances.</summary>
-    public void Build(InstanceBuffer buffer, in Frustum view, Vector3 cameraPosition, in Frustum? shadowVolume)
+    /// <summary>Objects whose bounding sphere would be narrower than this many pixels across are not drawn.</summary>
+    private const float MinScreenDiameter = 2f;
+
+    /// <summary>
+    /// Culls against the view (and the shadow volume when given) and writes every batch's instances.
+    /// <paramref name="pixelsPerUnitAtOneMetre"/> is the screen height over twice the tangent of half the field of view:
+    /// an object of radius r at distance d covers r / d times that many pixels.
+    /// </summary>
+    public void Build(InstanceBuffer buffer, in Frustum view, Vector3 cameraPosition, in Frustum? shadowVolume, float pixelsPerUnitAtOneMetre)
     {
+        _minRadiusPerMetre = MinScreenDiameter * 0.5f / MathF.Max(pixelsPerUnitAtOneMetre, 1f);
         int visible = 0;
         BuildGrouped(buffer, Opaque, in view, cameraPosition, shadow: false, ref visible);
         // Near to far, so the depth test turns away hidden pixels before they are shaded.
@@ -113,7 +122,7 @@ internal sealed class MeshBatcher
         for (int i = 0; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
-            bool wanted = shadow ? item.CastsShadow : !item.Transparent;
+            bool wanted = shadow ? item.CastsShadow : !item.Transparent && !TooSmall(item, eye);
             if (!wanted || !volume.Intersects(item.Centre, item.Radius))
             {
                 item.Instance.Flags.W = -1f;
@@ -199,6 +208,11 @@ internal sealed class MeshBatcher
         }
         Transparent.Add(new MeshBatch(runMesh!, runStart, first + n - runStart));
     }
+
+    /// <summary>Too far away to cover a couple of pixels (a wheel hub down the avenue): drawing it would cost a
+    /// software rasterizer every one of its triangles for nothing visible.</summary>
+    private bool TooSmall(in Item item, Vector3 eye) =>
+        item.Radius < Vector3.Distance(item.Centre, eye) * _minRadiusPerMetre;
 
     private void EnsureSlots(int slots)
     {

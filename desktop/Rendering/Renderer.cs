@@ -131,7 +131,8 @@ public sealed class Renderer : IDisposable
         bool shadows = ShadowsEnabled && settings.Shadows && _shadowMap is not null;
         Frustum? shadowVolume = shadows ? _shadowMap!.Place(eye, forward, SafeDirection(settings.SunDirection)) : null;
         _instances.Clear();
-        _batcher.Build(_instances, frustum, eye, shadowVolume);
+        float pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 170f) * MathUtil.Deg2Rad * 0.5f));
+        _batcher.Build(_instances, frustum, eye, shadowVolume, pixelsPerUnit);
         _instances.Upload();
         stats.CollectMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         stats.MeshesConsidered = _batcher.Considered;
@@ -152,7 +153,7 @@ public sealed class Renderer : IDisposable
             _shadow.Use();
             ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
             long shadowTriangles = 0;
-            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, ref shadowTriangles)
+            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, ref shadowTriangles)
                 + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, ref shadowTriangles);
             stats.ShadowTriangles = shadowTriangles;
             ShadowMap.End(framebuffer, width, height);
@@ -163,7 +164,7 @@ public sealed class Renderer : IDisposable
         _lit.Use();
         SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
         long triangles = 0;
-        int calls = _static.Draw(frustum, eye, ref triangles) + MeshBatcher.Draw(_batcher.Opaque, _instances, ref triangles);
+        int calls = _static.Draw(frustum, eye, shadowPass: false, ref triangles) + MeshBatcher.Draw(_batcher.Opaque, _instances, ref triangles);
         if (_batcher.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();

@@ -10,11 +10,12 @@ namespace Ironshift.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class RotatingBatch : IDisposable
 {
-    /// <summary>More than the flushes of one frame and the frame before it.</summary>
-    private const int Buffers = 8;
+    /// <summary>More than the flushes of one frame and the frame before it: every flush moves to the next buffer,
+    /// even an empty one, and a frame flushes at each blend, clip and pass change.</summary>
+    private const int Buffers = 32;
 
-    /// <summary>Quads a buffer holds before rlgl flushes it (raylib's own default).</summary>
-    private const int ElementsPerBuffer = 8192;
+    /// <summary>Quads a buffer holds before rlgl flushes it (half raylib's default; a busy HUD fits).</summary>
+    private const int ElementsPerBuffer = 4096;
 
     private RenderBatch* _batch;
 

@@ -26,6 +26,13 @@ internal sealed class StaticBatcher : IDisposable
     private const float CellSize = 40f;
 
     private const int MaxVerticesPerPart = 65535;
+
+    /// <summary>Beyond this many metres (from the camera to the patch's edge) a patch drops its small triangles.</summary>
+    private const float FarDistance = 45f;
+
+    /// <summary>Triangles smaller than this many square metres are left out of the far version: a software
+    /// rasterizer pays for every triangle, and at a distance these are a pixel or two, mostly in fog.</summary>
+    private const float SmallTriangleArea = 0.2f;
     private const int ForgetAfterFrames = 120;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -55,6 +62,9 @@ internal sealed class StaticBatcher : IDisposable
     {
         public readonly List<Entry> Members = [];
         public GpuMeshPart[] Parts = [];
+
+        /// <summary>The same patch without its small triangles (trims, window sills), for when it is far away and for shadows.</summary>
+        public GpuMeshPart[] FarParts = [];
         public Vector3 Centre;
         public float Radius;
         public bool Pending;
@@ -67,6 +77,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<Entry> _forget = [];
     private readonly List<StaticVertex> _vertices = [];
     private readonly List<ushort> _indices = [];
+    private readonly List<ushort> _farIndices = [];
     private Scene? _scene;
     private long _frame;
     private Vector3 _eye;
@@ -182,8 +193,8 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>Draws the merged patches inside <paramref name="volume"/>, nearest to <paramref name="eye"/> first, with the
-    /// program in use; the shadow pass draws only casters.</summary>
-    public unsafe int Draw(in Frustum volume, Vector3 eye, ref long triangles)
+    /// program in use; the shadow pass draws only casters, and far patches and shadows leave out small triangles.</summary>
+    public unsafe int Draw(in Frustum volume, Vector3 eye, bool shadowPass, ref long triangles)
     {
         if (_built.Count == 0)
         {
@@ -208,7 +219,9 @@ internal sealed class StaticBatcher : IDisposable
             {
                 continue;
             }
-            foreach (var part in chunk.Parts)
+            // Shadows never need the small triangles: their shadows are a texel or less.
+            bool far = shadowPass || Vector3.Distance(chunk.Centre, eye) - chunk.Radius > FarDistance;
+            foreach (var part in far ? chunk.FarParts : chunk.Parts)
             {
                 Rlgl.EnableVertexArray(part.Vao);
                 Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
@@ -267,7 +280,9 @@ internal sealed class StaticBatcher : IDisposable
         {
             m.Merged = false;
         }
+        Free(chunk.FarParts, sharedVertices: true);
         Free(chunk.Parts);
+        chunk.FarParts = [];
         chunk.Parts = [];
         _built.Remove(chunk);
     }
@@ -280,17 +295,19 @@ internal sealed class StaticBatcher : IDisposable
             return;
         }
         var parts = new List<GpuMeshPart>();
+        var farParts = new List<GpuMeshPart>();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         _vertices.Clear();
         _indices.Clear();
+        _farIndices.Clear();
         foreach (var e in chunk.Members)
         {
             var r = e.Renderer;
             var mesh = r.mesh!;
             if (_vertices.Count + mesh.Vertices.Length > MaxVerticesPerPart)
             {
-                Flush(parts);
+                Flush(parts, farParts);
             }
             var t = r.transform;
             var position = t.Position;
@@ -315,39 +332,65 @@ internal sealed class StaticBatcher : IDisposable
             bool mirrored = scale.X * scale.Y * scale.Z < 0f;
             for (int i = 0; i < mesh.Indices.Length; i += 3)
             {
-                _indices.Add((ushort)(baseIndex + mesh.Indices[i]));
-                _indices.Add((ushort)(baseIndex + mesh.Indices[i + (mirrored ? 2 : 1)]));
-                _indices.Add((ushort)(baseIndex + mesh.Indices[i + (mirrored ? 1 : 2)]));
+                ushort a = (ushort)(baseIndex + mesh.Indices[i]);
+                ushort b = (ushort)(baseIndex + mesh.Indices[i + (mirrored ? 2 : 1)]);
+                ushort c = (ushort)(baseIndex + mesh.Indices[i + (mirrored ? 1 : 2)]);
+                _indices.Add(a);
+                _indices.Add(b);
+                _indices.Add(c);
+                var pa = _vertices[a].Position;
+                float area = Vector3.Cross(_vertices[b].Position - pa, _vertices[c].Position - pa).Length() * 0.5f;
+                if (area >= SmallTriangleArea)
+                {
+                    _farIndices.Add(a);
+                    _farIndices.Add(b);
+                    _farIndices.Add(c);
+                }
             }
             e.Merged = true;
         }
-        Flush(parts);
+        Flush(parts, farParts);
         chunk.Parts = [.. parts];
+        chunk.FarParts = [.. farParts];
         chunk.Centre = (min + max) * 0.5f;
         chunk.Radius = Vector3.Distance(min, max) * 0.5f;
         _built.Add(chunk);
     }
 
-    private void Flush(List<GpuMeshPart> parts)
+    private void Flush(List<GpuMeshPart> parts, List<GpuMeshPart> farParts)
     {
         if (_indices.Count == 0)
         {
             return;
         }
-        parts.Add(Upload(CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_indices)));
+        var near = Upload(CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_indices));
+        parts.Add(near);
+        if (_farIndices.Count > 0)
+        {
+            farParts.Add(UploadIndices(near.PositionVbo, CollectionsMarshal.AsSpan(_farIndices)));
+        }
         _vertices.Clear();
         _indices.Clear();
+        _farIndices.Clear();
     }
 
     private static unsafe GpuMeshPart Upload(ReadOnlySpan<StaticVertex> vertices, ReadOnlySpan<ushort> indices)
     {
-        uint vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        uint vbo, ebo;
+        uint vbo;
         fixed (StaticVertex* v = vertices)
         {
             vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * StaticVertex.Stride, false);
         }
+        return UploadIndices(vbo, indices);
+    }
+
+    /// <summary>A vertex array over an existing vertex buffer with its own indices (the far version shares the vertices).</summary>
+    private static unsafe GpuMeshPart UploadIndices(uint vbo, ReadOnlySpan<ushort> indices)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBuffer(vbo);
+        uint ebo;
         Rlgl.SetVertexAttribute(Shaders.PositionLocation, 3, Rlgl.FLOAT, false, StaticVertex.Stride, 0);
         Rlgl.EnableVertexAttribute(Shaders.PositionLocation);
         Rlgl.SetVertexAttribute(Shaders.NormalLocation, 3, Rlgl.FLOAT, false, StaticVertex.Stride, 12);
@@ -367,11 +410,14 @@ internal sealed class StaticBatcher : IDisposable
         return new GpuMeshPart(vao, vbo, 0, ebo, indices.Length);
     }
 
-    private static void Free(GpuMeshPart[] parts)
+    private static void Free(GpuMeshPart[] parts, bool sharedVertices = false)
     {
         foreach (var part in parts)
         {
-            Rlgl.UnloadVertexBuffer(part.PositionVbo);
+            if (!sharedVertices)
+            {
+                Rlgl.UnloadVertexBuffer(part.PositionVbo);
+            }
             Rlgl.UnloadVertexBuffer(part.IndexVbo);
             Rlgl.UnloadVertexArray(part.Vao);
         }
@@ -388,7 +434,9 @@ internal sealed class StaticBatcher : IDisposable
     {
         foreach (var chunk in _built)
         {
+            Free(chunk.FarParts, sharedVertices: true);
             Free(chunk.Parts);
+            chunk.FarParts = [];
             chunk.Parts = [];
         }
         _built.Clear();
