@@ -48,7 +48,8 @@ public static partial class GamePlayScene
         var hud = BuildHud(scene);
         var traffic = TrafficSetup.Build(scene);
         var minimap = MinimapSetup.Build(scene, hud.GeneralUI.Transform, forms.Robot.Transform, forms.Robot, forms.Beast, forms.Car);
-        RobotForm.Arm(forms.Robot, hud.Buttons["Fire"][0], PowerButton(hud, "Stomp"), PowerButton(hud, "Crouching"));
+        var robotControls = RobotForm.Arm(forms.Robot, hud.Buttons["Fire"][0], PowerButton(hud, "Stomp"), PowerButton(hud, "Crouching"));
+        RobotMoves.Arm(robotControls, hud.PowerButtons, hud.Buttons["ToBeast"][0], hud.Buttons["ToCar"][0]);
         ArmBeast(scene, forms, hud);
         ArmCar(scene, forms.Car, hud.CarCanvas);
 
