@@ -24,7 +24,7 @@ internal static class DesktopRunner
 
     /// <summary>The gallery of every model, for looking at the content: <c>--scene Gallery</c>.</summary>
     public static void RegisterGallery(Engine engine) =>
-        GalleryScene.Register(engine, [.. ContentCatalog.All.Select(e => new GalleryModel(e.Name, s => e.Build(s, null)))]);
+        GalleryScene.Register(engine, [.. ContentCatalog.All.Select(e => new GalleryModel(e.Name, s => e.Build(s, null), e.Kind.ToString()))]);
 
     public static int Run(Engine engine, CommandLine cl, ScriptDriver driver, TextWriter stderr)
     {
