@@ -19,8 +19,11 @@ public sealed class Camera : Component
     public static Camera? Main(Engine engine)
     {
         Camera? best = null;
-        foreach (var go in engine.ActiveScene.AllObjects)
+        // An indexed loop: a foreach over the read-only list would box its enumerator on every call.
+        var objects = engine.ActiveScene.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (!go.IsAlive || !go.ActiveInHierarchy)
             {
                 continue;
