@@ -8,7 +8,7 @@ namespace Ironshift.Game.Tests.Forms;
 /// zones, the sounds and the stomp's and crouch's own cooldowns.</summary>
 public class MeleeMoveTests
 {
-    private const float AttackLayer = PlayerShootingControls.AttackLayer;
+    private const int AttackLayer = 1;
 
     [Theory]
     [InlineData(nameof(PlayerShootingControls.StompAnim), "Stomp")]
@@ -23,8 +23,8 @@ public class MeleeMoveTests
         w.Call(start);
         w.Step(0.2f);
 
-        Assert.Equal(1f, w.Animator.GetLayerWeight((int)AttackLayer));
-        Assert.Equal(state, w.Animator.GetCurrentStateName((int)AttackLayer));
+        Assert.Equal(1f, w.Animator.GetLayerWeight(AttackLayer));
+        Assert.Equal(state, w.Animator.GetCurrentStateName(AttackLayer));
         Assert.True(w.Controls.myAudio!.mute);
         Assert.DoesNotContain(w.Engine.Log.Lines, l => l.Text.Contains("has no operation", StringComparison.Ordinal));
     }
@@ -50,9 +50,9 @@ public class MeleeMoveTests
         w.Step(0.6f);
         w.Call("StompDamage");
         w.Step(0.95f);
-        Assert.Equal(1f, w.Animator.GetLayerWeight((int)AttackLayer));
+        Assert.Equal(1f, w.Animator.GetLayerWeight(AttackLayer));
         w.Step(0.1f);
-        Assert.Equal(0f, w.Animator.GetLayerWeight((int)AttackLayer));
+        Assert.Equal(0f, w.Animator.GetLayerWeight(AttackLayer));
     }
 
     [Fact]
@@ -63,9 +63,9 @@ public class MeleeMoveTests
         w.Step(0.6f);
         w.Call(nameof(PlayerShootingControls.CrouchingEffect));
         w.Step(3.35f);
-        Assert.Equal(1f, w.Animator.GetLayerWeight((int)AttackLayer));
+        Assert.Equal(1f, w.Animator.GetLayerWeight(AttackLayer));
         w.Step(0.1f);
-        Assert.Equal(0f, w.Animator.GetLayerWeight((int)AttackLayer));
+        Assert.Equal(0f, w.Animator.GetLayerWeight(AttackLayer));
     }
 
     [Fact]
@@ -85,12 +85,12 @@ public class MeleeMoveTests
         w.Step(1.05f);
         Assert.True(w.KickEffect.ActiveSelf && w.KickEffect2.ActiveSelf && w.KickCollider.ActiveSelf);
         Assert.True(w.Controls.myAudio!.mute);
-        Assert.Equal(1f, w.Animator.GetLayerWeight((int)AttackLayer));
+        Assert.Equal(1f, w.Animator.GetLayerWeight(AttackLayer));
 
         w.Step(0.1f);
         Assert.False(w.KickEffect.ActiveSelf || w.KickEffect2.ActiveSelf || w.KickCollider.ActiveSelf);
         Assert.False(w.Controls.myAudio.mute);
-        Assert.Equal(0f, w.Animator.GetLayerWeight((int)AttackLayer));
+        Assert.Equal(0f, w.Animator.GetLayerWeight(AttackLayer));
         Assert.Single(w.Engine.Log.Lines, l => l.Text == "Stop Kick");
     }
 
@@ -111,7 +111,7 @@ public class MeleeMoveTests
         w.Step(0.1f);
         Assert.False(w.WhackEffect.ActiveSelf || w.WhackCollider.ActiveSelf);
         Assert.False(w.Controls.myAudio.mute);
-        Assert.Equal(0f, w.Animator.GetLayerWeight((int)AttackLayer));
+        Assert.Equal(0f, w.Animator.GetLayerWeight(AttackLayer));
     }
 
     // (event, effect name, its height: null = the robot's height plus 0.2, its euler x, seconds it is kept)
