@@ -24,6 +24,10 @@ public abstract class Component
     internal int RunOrder;
     internal long QueueSeq;
 
+    // Set while a pooled copy waits to be woken again; set while the frame loop's lists hold the component.
+    internal bool Reviving;
+    internal bool InLists;
+
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform transform => gameObject.Transform;
     public string name => gameObject.Name;
@@ -58,6 +62,9 @@ public abstract class Component
     public Log Log => Engine.Log;
     public GameRandom Random => Engine.Random;
 
+    /// <summary>For the pool: puts the enabled flag back as built, without OnEnable or OnDisable.</summary>
+    internal void RestoreEnabled(bool value) => _enabled = value;
+
     internal void Bind(GameObject owner)
     {
         _gameObject = owner;
@@ -90,6 +97,14 @@ public abstract class Component
     /// <summary>Once, when the component or its object is removed, or its scene unloads.</summary>
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// When a copy of a reusable template (<see cref="Template.Reusable"/>) is handed out again, after it has been
+    /// placed and before its <see cref="OnEnable"/>; <see cref="Awake"/> does not run a second time, OnEnable and
+    /// <see cref="Start"/> do. Put back here the per-life state that a fresh copy gets from its field initialisers or
+    /// its Awake, so the copy behaves as a new one. Must not remove, add or re-parent objects or components.
+    /// </summary>
+    protected virtual void OnReuse() { }
+
     // Physics and animation events, delivered to every component of the receiving object.
 
     protected virtual void OnCollisionEnter(Collision collision) { }
@@ -112,6 +127,7 @@ public abstract class Component
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnReuse() => OnReuse();
 
     /// <summary>Delivers a contact begin to this component (physics calls this).</summary>
     internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Ironshift.Platform.Core;
@@ -8,9 +9,12 @@ public sealed partial class Engine
     private readonly List<Component> _updates = [];
     private readonly List<Component> _fixedUpdates = [];
     private readonly List<Component> _lateUpdates = [];
-    private readonly List<GameObject> _removals = [];
-    private readonly List<Component> _componentRemovals = [];
-    private readonly List<(double due, GameObject target)> _timedRemovals = [];
+    // Removals asked for during the frame, and a spare of each list to swap in while a batch is flushed.
+    private List<GameObject> _removals = [];
+    private List<GameObject> _removalsFlushing = [];
+    private List<Component> _componentRemovals = [];
+    private List<Component> _componentRemovalsFlushing = [];
+    private readonly List<(double due, GameObject target, int life)> _timedRemovals = [];
     private long _queueSeq;
     private bool _listsDirty;
 
@@ -32,19 +36,44 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Wakes every component of a finished build, in run order, then as added.</summary>
+    /// <summary>Wakes every component of a finished build, in run order, then as added. Components of a pooled copy
+    /// handed out again are in the batch too: they get OnEnable and a new start, not a second Awake.</summary>
     internal void WakePending(Scene scene)
     {
-        var batch = scene.PendingWake.ToArray();
-        scene.PendingWake.Clear();
-        // Stable: run order first, then the order the components were added.
-        var indexed = batch.Select((c, i) => (c, i)).OrderBy(p => p.c.RunOrder).ThenBy(p => p.i);
-        foreach (var (c, _) in indexed)
+        int n = scene.PendingWake.Count;
+        if (n == 0)
         {
-            if (c.IsAlive && !c.Awoken && c.gameObject.ActiveInHierarchy)
+            return;
+        }
+        var batch = ArrayPool<Component>.Shared.Rent(n);
+        var keys = ArrayPool<long>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++)
             {
-                Wake(c);
+                var c = scene.PendingWake[i];
+                batch[i] = c;
+                // Stable: run order first, then the order the components were added (the index breaks ties).
+                keys[i] = ((long)c.RunOrder << 32) | (uint)i;
             }
+            scene.PendingWake.Clear();
+            Array.Sort(keys, batch, 0, n);
+            for (int i = 0; i < n; i++)
+            {
+                var c = batch[i];
+                bool reviving = c.Reviving;
+                c.Reviving = false;
+                if (c.IsAlive && (!c.Awoken || reviving) && c.gameObject.ActiveInHierarchy)
+                {
+                    Wake(c);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(batch, 0, n);
+            ArrayPool<Component>.Shared.Return(batch);
+            ArrayPool<long>.Shared.Return(keys);
         }
     }
 
@@ -69,8 +98,10 @@ public sealed partial class Engine
         {
             return;
         }
-        foreach (var c in go.Components.ToArray())
+        using var components = new Snapshot<Component>(go.Components);
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsAlive)
             {
                 Wake(c);
@@ -80,12 +111,16 @@ public sealed partial class Engine
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        using (var components = new Snapshot<Component>(go.Components))
         {
-            if (c.EnabledCalled)
+            for (int i = 0; i < components.Count; i++)
             {
-                c.EnabledCalled = false;
-                Guard(c, "OnDisable", static x => x.CallOnDisable());
+                var c = components[i];
+                if (c.EnabledCalled)
+                {
+                    c.EnabledCalled = false;
+                    Guard(c, "OnDisable", static x => x.CallOnDisable());
+                }
             }
         }
         StopSequencesOf(go);
@@ -141,7 +176,11 @@ public sealed partial class Engine
                 continue;
             }
             c.Started = true;
-            Register(c);
+            if (!c.InLists)
+            {
+                // A pooled copy handed out again in the frame it was put away is still listed from its last life.
+                Register(c);
+            }
             Guard(c, "Start", static x => x.CallStart());
         }
         _pendingStart.RemoveRange(0, count);
@@ -149,6 +188,7 @@ public sealed partial class Engine
 
     private void Register(Component c)
     {
+        c.InLists = true;
         if ((c.Hooks & ComponentHooks.Update) != 0) InsertByOrder(_updates, c);
         if ((c.Hooks & ComponentHooks.FixedUpdate) != 0) InsertByOrder(_fixedUpdates, c);
         if ((c.Hooks & ComponentHooks.LateUpdate) != 0) InsertByOrder(_lateUpdates, c);
@@ -171,7 +211,8 @@ public sealed partial class Engine
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.IsAlive || !c.enabled || !c.gameObject.ActiveInHierarchy)
+            // Not started: a pooled copy, listed from its last life, waiting for its new start.
+            if (!c.IsAlive || !c.enabled || !c.Started || !c.gameObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -208,7 +249,8 @@ public sealed partial class Engine
 
     // ---- Templates and removal ---------------------------------------------------------------
 
-    /// <summary>Copies <paramref name="template"/> into the active scene at its own place and wakes it.</summary>
+    /// <summary>Copies <paramref name="template"/> into the active scene at its own place and wakes it (a reusable
+    /// template hands out a copy that was put away, see <see cref="TemplatePool"/>).</summary>
     public GameObject Instantiate(Template template, Transform? parent = null) =>
         ActiveScene.Instantiate(template, null, null, parent);
 
@@ -226,7 +268,7 @@ public sealed partial class Engine
         }
         if (delay > 0f)
         {
-            _timedRemovals.Add((Time.time + delay, target));
+            _timedRemovals.Add((Time.time + delay, target, target.Life));
             return;
         }
         target.IsRemovalPending = true;
@@ -250,8 +292,9 @@ public sealed partial class Engine
     {
         for (int i = _timedRemovals.Count - 1; i >= 0; i--)
         {
-            var (due, target) = _timedRemovals[i];
-            if (!target.IsAlive)
+            var (due, target, life) = _timedRemovals[i];
+            // A pooled copy put away and handed out again is a new life: removals asked in the old one are void.
+            if (!target.IsAlive || target.Life != life)
             {
                 _timedRemovals.RemoveAt(i);
             }
@@ -270,8 +313,8 @@ public sealed partial class Engine
         {
             if (_componentRemovals.Count > 0)
             {
-                var comps = _componentRemovals.ToArray();
-                _componentRemovals.Clear();
+                var comps = _componentRemovals;
+                (_componentRemovals, _componentRemovalsFlushing) = (_componentRemovalsFlushing, comps);
                 foreach (var c in comps)
                 {
                     if (c.IsAlive)
@@ -280,19 +323,29 @@ public sealed partial class Engine
                         c.gameObject.RemoveComponentNow(c);
                     }
                 }
+                comps.Clear();
             }
             if (_removals.Count > 0)
             {
-                var objs = _removals.ToArray();
-                _removals.Clear();
+                var objs = _removals;
+                (_removals, _removalsFlushing) = (_removalsFlushing, objs);
                 foreach (var go in objs)
                 {
-                    if (go.IsAlive)
+                    if (!go.IsAlive)
                     {
-                        Teardown(go);
-                        go.Transform.DetachFromParentSilently();
+                        continue;
                     }
+                    if (go.Copy is { } copy && copy.Pool.TakesBack(go))
+                    {
+                        // A copy of a reusable template goes back to its pool instead of away.
+                        RetireCopyPart(go);
+                        continue;
+                    }
+                    go.Copy?.Pool.Forget(go.Copy);
+                    Teardown(go);
+                    go.Transform.DetachFromParentSilently();
                 }
+                objs.Clear();
             }
         }
     }
@@ -300,13 +353,19 @@ public sealed partial class Engine
     /// <summary>Removes an object and its children now: disable, destroy, cancel their calls and sequences.</summary>
     internal void Teardown(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray())
+        using (var children = new Snapshot<Transform>(go.Transform.Children))
         {
-            Teardown(child.GameObject);
+            for (int i = 0; i < children.Count; i++)
+            {
+                Teardown(children[i].GameObject);
+            }
         }
-        foreach (var c in go.Components.ToArray())
+        using (var components = new Snapshot<Component>(go.Components))
         {
-            TeardownComponent(c);
+            for (int i = 0; i < components.Count; i++)
+            {
+                TeardownComponent(components[i]);
+            }
         }
         go.IsAlive = false;
         go.IsRemovalPending = false;
@@ -348,8 +407,26 @@ public sealed partial class Engine
         ActiveScene.Objects.RemoveAll(DeadObject);
     }
 
-    private static readonly Predicate<Component> DeadComponent = static c => !c.IsAlive;
-    private static readonly Predicate<GameObject> DeadObject = static o => !o.IsAlive;
+    // They also note that the lists no longer hold the item, which a pooled copy handed out again needs to know.
+    private static readonly Predicate<Component> DeadComponent = static c =>
+    {
+        if (c.IsAlive)
+        {
+            return false;
+        }
+        c.InLists = false;
+        return true;
+    };
+
+    private static readonly Predicate<GameObject> DeadObject = static o =>
+    {
+        if (o.IsAlive)
+        {
+            return false;
+        }
+        o.Listed = false;
+        return true;
+    };
 
     // ---- Finding -----------------------------------------------------------------------------
 

@@ -38,13 +38,22 @@ public sealed class GameObject
     /// <summary>True when the object moves into the next scene on a scene load.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 
+    // Pool bookkeeping: the template copy this object belongs to (when a pool made it), a count of its lives so a
+    // timed removal asked in one life cannot reach the next, whether it was put away with its copy, and whether the
+    // scene's object list still holds it.
+    internal TemplateCopy? Copy;
+    internal int CopyIndex;
+    internal int Life;
+    internal bool PoolRetired;
+    internal bool Listed = true;
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active: only then do its components run.</summary>
-    public bool ActiveInHierarchy { get; private set; } = true;
+    public bool ActiveInHierarchy { get; internal set; } = true;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -81,11 +90,16 @@ public sealed class GameObject
         {
             Scene.OnObjectDeactivated(this);
         }
-        foreach (var child in Transform.Children.ToArray())
+        // A snapshot: handlers may re-parent children while they hear of the change.
+        using var children = new Snapshot<Transform>(Transform.Children);
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GameObject.RefreshActive();
+            children[i].GameObject.RefreshActive();
         }
     }
+
+    /// <summary>For the pool: sets the own active flag without telling anyone (the copy is out of play).</summary>
+    internal void RestoreActiveSelf(bool value) => _activeSelf = value;
 
     /// <summary>Adds a component. Outside a scene build it wakes at once when the object is active.</summary>
     public T AddComponent<T>() where T : Component, new()

@@ -31,6 +31,9 @@ public sealed class Scene
     private readonly Dictionary<Type, ISceneSystem> _systemsByType = [];
     private int _buildDepth;
 
+    /// <summary>The scene's template pool once made (kept here: every copy and removal asks for it).</summary>
+    internal TemplatePool? Pool;
+
     internal Scene(Engine engine, string name, int buildIndex)
     {
         Engine = engine;
@@ -77,29 +80,39 @@ public sealed class Scene
     public GameObject Instantiate(Template template, System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        if (template.Reusable)
+        {
+            return TemplatePool.Of(this).Spawn(template, position, rotation, parent);
+        }
         BeginBuild();
         GameObject root;
         try
         {
             root = template.Build(this);
-            if (parent is not null)
-            {
-                root.Transform.SetParent(parent, worldPositionStays: position is not null);
-            }
-            if (rotation is { } r)
-            {
-                root.Transform.Rotation = r;
-            }
-            if (position is { } p)
-            {
-                root.Transform.Position = p;
-            }
+            Place(root, position, rotation, parent);
         }
         finally
         {
             EndBuild();
         }
         return root;
+    }
+
+    /// <summary>Places a copy's root: under its parent, then turned, then moved (each only when given).</summary>
+    internal static void Place(GameObject root, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent)
+    {
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, worldPositionStays: position is not null);
+        }
+        if (rotation is { } r)
+        {
+            root.Transform.Rotation = r;
+        }
+        if (position is { } p)
+        {
+            root.Transform.Position = p;
+        }
     }
 
     /// <summary>The first live object named <paramref name="name"/>, active or not.</summary>
@@ -151,6 +164,7 @@ public sealed class Scene
 
     internal void UnloadSystems()
     {
+        Pool = null;
         foreach (var s in _systems)
         {
             s.Unload();

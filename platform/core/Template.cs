@@ -17,6 +17,13 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Copies are kept for reuse: a removed copy goes back to its scene's <see cref="TemplatePool"/> and the next copy
+    /// is that one, put back as built, instead of a new tree. Set it only where the template's components keep their
+    /// per-life state in OnEnable, Start or OnReuse (never only in field initialisers or Awake).
+    /// </summary>
+    public bool Reusable { get; init; }
+
     internal GameObject Build(Scene scene) => _build(scene);
 
     public override string ToString() => $"Template({Name})";

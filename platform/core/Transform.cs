@@ -243,6 +243,24 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>For the pool: puts a child back under <paramref name="parent"/> at <paramref name="index"/>, telling no one.</summary>
+    internal void AttachSilently(Transform parent, int index)
+    {
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent._children.Insert(Math.Min(index, parent._children.Count), this);
+        MarkDirty();
+    }
+
+    /// <summary>For the pool: puts back the local pose a copy was built with.</summary>
+    internal void RestoreLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        MarkDirty();
+    }
+
     internal void DetachFromParentSilently()
     {
         _parent?._children.Remove(this);

@@ -46,6 +46,17 @@ public abstract class Collider : Component
     internal Transform? ParentSeen;
     internal int PairCount;
 
+    // The shapes of the last build and the pose they were built for: a collider that leaves the world and comes back
+    // unchanged (a pooled shot, a zone switched off and on) takes them again instead of building new ones. A size or
+    // offset change clears them.
+    internal readonly List<RigidBodyShape> CachedShapes = [];
+    internal ShapePose CachedPose;
+    internal bool ShapesCached;
+
+    // The body that held this collider on its own (static, or a controller's), kept while it is out of the world.
+    internal RigidBody? ParkedHolder;
+    internal PhysicsWorld? ParkedIn;
+
     /// <summary>A process-wide id, stable for the collider's life: pair tables and ignore lists key on it.</summary>
     internal int Id => _id != 0 ? _id : (_id = Interlocked.Increment(ref s_nextId));
 
@@ -62,7 +73,8 @@ public abstract class Collider : Component
                 return;
             }
             _isTrigger = value;
-            Refresh();
+            // The shapes stay as they are; only the pairs start afresh.
+            World?.RefreshCollider(this);
         }
     }
 
@@ -121,9 +133,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>Rebuilds the collider's shapes after a size or offset change.</summary>
-    private protected void Refresh() => World?.RefreshCollider(this);
+    private protected void Refresh()
+    {
+        ShapesCached = false;
+        World?.RefreshCollider(this);
+    }
 
     protected sealed override void OnEnable() => PhysicsWorld.Of(gameObject.Scene).AddCollider(this);
 
     protected sealed override void OnDisable() => World?.RemoveCollider(this);
+
+    protected sealed override void OnDestroy() => ParkedIn?.DropParked(this);
 }

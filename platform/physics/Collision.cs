@@ -4,7 +4,8 @@ using Ironshift.Platform.Core;
 namespace Ironshift.Platform.Physics;
 
 /// <summary>What a contact event tells the receiver about the other side.</summary>
-public sealed class Collision
+/// <remarks>A value, so that contact events allocate nothing and a handler may keep it as it is.</remarks>
+public readonly struct Collision
 {
     public Collision(GameObject gameObject, Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -61,6 +61,14 @@ public sealed class ParticleHitEmitter : Component
     /// <summary>Particles that struck something since the emitter started.</summary>
     public int HitCount { get; private set; }
 
+    /// <summary>A pooled copy starts with no particles in flight and no hits counted.</summary>
+    protected override void OnReuse()
+    {
+        _count = 0;
+        HitCount = 0;
+        _positions.Clear();
+    }
+
     protected override void Start()
     {
         if (emitOnStart)

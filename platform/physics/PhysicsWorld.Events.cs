@@ -354,7 +354,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendContact(GameObject receiver, Collision collision, bool enter)
+    private void SendContact(GameObject receiver, in Collision collision, bool enter)
     {
         var components = receiver.Components;
         int count = components.Count;

@@ -43,17 +43,27 @@ public sealed partial class PhysicsWorld
             return;
         }
         var t = rb.transform;
-        var body = _world.CreateRigidBody();
-        body.Tag = rb;
+        var body = rb.ParkedBody;
+        if (body is not null && rb.ParkedIn == this)
+        {
+            rb.ParkedBody = null;
+            rb.ParkedIn = null;
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            body.Tag = rb;
+            Subscribe(body);
+        }
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.ApplyTo(body);
+        body.SetActivationState(true);
         rb.Body = body;
         rb.World = this;
         rb.WrittenVersion = t.Version;
         rb.WrittenLocalPosition = t.LocalPosition;
         rb.WrittenLocalRotation = t.LocalRotation;
-        Subscribe(body);
         _bodies.Add(rb);
         UpdateMass(rb);
 
@@ -83,11 +93,14 @@ public sealed partial class PhysicsWorld
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];
-            Detach(c, removeShapes: false);
+            Detach(c, removeShapes: true);
             _orphans.Add(c);
         }
         rb.Colliders.Clear();
-        _world.Remove(rb.Body);
+        // The emptied body is kept out of the way for the component's next enable (a pooled shot fired again).
+        Park(rb.Body);
+        rb.ParkedBody = rb.Body;
+        rb.ParkedIn = this;
         rb.Body = null;
         rb.World = null;
         _bodies.Remove(rb);
@@ -117,7 +130,13 @@ public sealed partial class PhysicsWorld
             c.LocalPosition = Vector3.Transform(t.Position - bt.Position, inv);
             c.LocalRotation = Quaternion.Normalize(inv * t.Rotation);
             bool child = t != bt;
-            c.BuildShapes(c.Shapes, new ShapePose(c.PoseScale, c.LocalPosition, c.LocalRotation, Movable: child));
+            if (!child)
+            {
+                // Exactly the body's own frame, so the shapes match those built while the collider stood alone.
+                c.LocalPosition = Vector3.Zero;
+                c.LocalRotation = Quaternion.Identity;
+            }
+            TakeShapes(c, new ShapePose(c.PoseScale, c.LocalPosition, c.LocalRotation, Movable: child));
             var body = owner.Body!;
             foreach (var s in c.Shapes)
             {
@@ -138,11 +157,10 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var holder = _world.CreateRigidBody();
-            holder.Tag = c;
+            var holder = HolderFor(c);
             holder.Position = t.Position.ToJ();
             holder.Orientation = t.Rotation.ToJ();
-            c.BuildShapes(c.Shapes, new ShapePose(c.PoseScale, Vector3.Zero, Quaternion.Identity, Movable: false));
+            TakeShapes(c, new ShapePose(c.PoseScale, Vector3.Zero, Quaternion.Identity, Movable: false));
             foreach (var s in c.Shapes)
             {
                 holder.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -150,7 +168,6 @@ public sealed partial class PhysicsWorld
             holder.MotionType = MotionType.Static;
             c.Holder = holder;
             c.OwnsHolder = true;
-            Subscribe(holder);
             _staticColliders.Add(c);
         }
 
@@ -199,10 +216,10 @@ public sealed partial class PhysicsWorld
         {
             Scene.Engine.Log.Warning($"'{cc.name}' has both a character controller and a rigid body; they will fight over its transform");
         }
-        var body = _world.CreateRigidBody();
-        body.Tag = cc;
+        var body = HolderFor(cc);
         body.Position = cc.CapsuleCenter.ToJ();
-        cc.BuildShapes(cc.Shapes, new ShapePose(Vector3.One, Vector3.Zero, Quaternion.Identity, Movable: false));
+        body.Orientation = JQuaternion.Identity;
+        TakeShapes(cc, new ShapePose(Vector3.One, Vector3.Zero, Quaternion.Identity, Movable: false));
         foreach (var s in cc.Shapes)
         {
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -213,8 +230,114 @@ public sealed partial class PhysicsWorld
         body.AllowedMotion = MotionAxes.Linear;
         cc.Holder = body;
         cc.OwnsHolder = true;
-        Subscribe(body);
         _controllers.Add(cc);
+    }
+
+    /// <summary>The body a collider holds on its own: the one it had last time when there is one, else a new one.</summary>
+    private RigidBody HolderFor(Collider c)
+    {
+        var holder = c.ParkedHolder;
+        if (holder is not null && c.ParkedIn == this)
+        {
+            c.ParkedHolder = null;
+            c.ParkedIn = null;
+            holder.Velocity = JVector.Zero;
+            holder.AngularVelocity = JVector.Zero;
+            holder.SetActivationState(true);
+            return holder;
+        }
+        holder = _world.CreateRigidBody();
+        holder.Tag = c;
+        Subscribe(holder);
+        return holder;
+    }
+
+    /// <summary>Fills the collider's shapes for <paramref name="pose"/>: the ones it had last time when the pose is the
+    /// same and they are free, else newly built ones, which are kept for next time.</summary>
+    private static void TakeShapes(Collider c, in ShapePose pose)
+    {
+        c.Shapes.Clear();
+        if (c.ShapesCached && SamePose(c.CachedPose, pose) && AllFree(c.CachedShapes))
+        {
+            c.Shapes.AddRange(c.CachedShapes);
+            if (pose.Movable)
+            {
+                // A shape that followed a moving child was left where the child last stood.
+                foreach (var s in c.Shapes)
+                {
+                    if (s is ColliderTransformedShape moved)
+                    {
+                        c.PlaceMoved(moved, pose);
+                    }
+                }
+            }
+            return;
+        }
+        c.BuildShapes(c.Shapes, pose);
+        c.CachedShapes.Clear();
+        c.CachedShapes.AddRange(c.Shapes);
+        c.CachedPose = pose;
+        c.ShapesCached = true;
+    }
+
+    private static bool SamePose(in ShapePose a, in ShapePose b) =>
+        a.Movable == b.Movable
+        && Vector3.DistanceSquared(a.Scale, b.Scale) < ShapePoseEpsilon * ShapePoseEpsilon
+        && Vector3.DistanceSquared(a.Position, b.Position) < ShapePoseEpsilon * ShapePoseEpsilon
+        && MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - ShapePoseEpsilon;
+
+    private const float ShapePoseEpsilon = 1e-6f;
+
+    private static bool AllFree(List<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes)
+        {
+            if (s.RigidBody is not null)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Empties a body and lets it rest without removing it from the world, so it can be used again with no
+    /// allocation (removing a body and making a new one costs about half a kilobyte). Kinematic, not static: a body
+    /// made static and then dynamic again after a step is never woken by Jitter 2.13, and a kinematic body at rest
+    /// falls asleep like any other.</summary>
+    private static void Park(RigidBody body)
+    {
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        body.MotionType = MotionType.Kinematic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetActivationState(false);
+    }
+
+    /// <summary>A collider removed for good lets its kept body go.</summary>
+    internal void DropParked(Collider c)
+    {
+        var holder = c.ParkedHolder;
+        c.ParkedHolder = null;
+        c.ParkedIn = null;
+        if (holder is not null && !_unloaded)
+        {
+            _world.Remove(holder);
+        }
+    }
+
+    /// <summary>A body removed for good lets its kept simulation body go.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        if (body is not null && !_unloaded)
+        {
+            _world.Remove(body);
+        }
     }
 
     /// <summary>Takes a collider out of the simulation: its pairs end (the other sides get exits) and its shapes go.</summary>
@@ -227,7 +350,9 @@ public sealed partial class PhysicsWorld
         }
         if (c.OwnsHolder && c.Holder is not null)
         {
-            _world.Remove(c.Holder);
+            Park(c.Holder);
+            c.ParkedHolder = c.Holder;
+            c.ParkedIn = this;
         }
         else if (removeShapes && c.Holder is not null)
         {

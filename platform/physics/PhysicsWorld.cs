@@ -130,6 +130,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             survivors.Add(c);
             ForgetCollider(c);
+            // Their shapes belonged to this world's bodies: the next world builds its own.
+            c.ShapesCached = false;
         }
         _unloaded = true;
         _bodies.Clear();

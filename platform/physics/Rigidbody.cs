@@ -43,6 +43,10 @@ public sealed class Rigidbody : Component
     internal bool DampingDirty = true;
     internal float SmallestSize;
 
+    // The simulation body kept while this one is out of the world, so enabling it again makes no new body.
+    internal RigidBody? ParkedBody;
+    internal PhysicsWorld? ParkedIn;
+
     /// <summary>Mass in kilograms, above 0.</summary>
     public float mass
     {
@@ -318,6 +322,17 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.Of(gameObject.Scene).AddBody(this);
 
     protected override void OnDisable() => World?.RemoveBody(this);
+
+    protected override void OnDestroy() => ParkedIn?.DropParked(this);
+
+    /// <summary>A pooled shot fired again starts at rest, as a new one does; enabling a body again keeps its velocity.</summary>
+    protected override void OnReuse()
+    {
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+        HasMovePosition = false;
+        HasMoveRotation = false;
+    }
 
     /// <summary>Copies the editor values onto a freshly made Jitter body.</summary>
     internal void ApplyTo(RigidBody body)

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Ironshift.Platform.Core;
+
+/// <summary>
+/// The copies of templates that one scene keeps for reuse, so that shots and effects fired many times a second do not
+/// build a fresh object tree each time (and leave the old one to the collector). Copies of a reusable template
+/// (<see cref="Template.Reusable"/>) come from here through <see cref="Engine.Instantiate(Template, Vector3, Quaternion, Transform?)"/>
+/// and return here when they are removed; other code can take and give back copies of any template with
+/// <see cref="Spawn"/> and <see cref="Release"/>.
+/// </summary>
+/// <remarks>
+/// A copy handed out again behaves as a fresh one: its objects are back in the place, pose, active state, name, tag
+/// and layer they were built with, its components have their built enabled flags and are woken again in the same order
+/// (<see cref="Component"/>'s OnReuse, then OnEnable, then Start before the next update; Awake only ran the first time),
+/// and nothing of its last life is left: no delayed call, sequence or timed removal. While a copy waits here it reads
+/// as removed (<see cref="GameObject.IsAlive"/> false) and hears nothing. A copy whose shape changed during its life
+/// (a component added or removed, an object moved out of the tree or a foreign one parented in) is removed for good
+/// instead. Everything runs on the game thread. A reference kept to a removed copy may see it come back as a new shot.
+/// </remarks>
+public sealed class TemplatePool : ISceneSystem
+{
+    private readonly Dictionary<Template, Stack<TemplateCopy>> _idle = [];
+    private readonly Dictionary<Template, int> _made = [];
+    private bool _unloaded;
+
+    private TemplatePool(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+
+    /// <summary>The pool of <paramref name="scene"/>, made the first time it is asked for.</summary>
+    public static TemplatePool Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Pool ??= scene.GetOrAddSystem(static s => new TemplatePool(s));
+    }
+
+    /// <summary>Copies kept waiting for <paramref name="template"/>.</summary>
+    public int IdleCount(Template template) => _idle.TryGetValue(template, out var idle) ? idle.Count : 0;
+
+    /// <summary>Copies of <paramref name="template"/> this pool has built (handing one out again builds none).</summary>
+    public int BuiltCount(Template template) => _made.TryGetValue(template, out int n) ? n : 0;
+
+    /// <summary>
+    /// Puts a copy of <paramref name="template"/> into play at <paramref name="position"/> and <paramref name="rotation"/>
+    /// under <paramref name="parent"/>: one that was given back when there is one, else a new one. It wakes at once as
+    /// <see cref="Engine.Instantiate(Template, Vector3, Quaternion, Transform?)"/> would. Call on the game thread.
+    /// </summary>
+    public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Spawn(template, (Vector3?)position, rotation, parent);
+
+    internal GameObject Spawn(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!_unloaded && _idle.TryGetValue(template, out var idle) && idle.Count > 0)
+        {
+            var copy = idle.Pop();
+            copy.Idle = false;
+            Scene.Engine.ReviveCopy(copy, position, rotation, parent);
+            return copy.Root;
+        }
+        return Build(template, position, rotation, parent);
+    }
+
+    /// <summary>
+    /// Takes <paramref name="copy"/> (a root this pool handed out) out of play now and keeps it for the next
+    /// <see cref="Spawn"/>: its components get OnDisable (not OnDestroy), and it reads as removed until it is handed out
+    /// again. A copy whose shape changed is removed at the end of the frame instead. A copy already out of play is left
+    /// as it is. Call on the game thread, outside the copy's own OnDisable.
+    /// </summary>
+    public void Release(GameObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (copy.Copy is not { } record || record.Pool != this || record.Root != copy)
+        {
+            throw new ArgumentException($"'{copy.Name}' is not a copy that the pool of scene '{Scene.Name}' handed out", nameof(copy));
+        }
+        if (!copy.IsAlive || copy.IsRemovalPending || _unloaded)
+        {
+            return;
+        }
+        Scene.Engine.RetireCopy(record, now: true);
+    }
+
+    /// <summary>True when removing <paramref name="go"/> (a copy or a part of one) should put it back here instead.</summary>
+    internal bool TakesBack(GameObject go) =>
+        go.Copy is { } copy && !_unloaded && !copy.Forgotten && !copy.Idle && copy.Template.Reusable && go.Scene == Scene;
+
+    internal void Keep(TemplateCopy copy)
+    {
+        if (!_idle.TryGetValue(copy.Template, out var idle))
+        {
+            idle = new Stack<TemplateCopy>();
+            _idle.Add(copy.Template, idle);
+        }
+        copy.Idle = true;
+        idle.Push(copy);
+    }
+
+    internal void Forget(TemplateCopy copy)
+    {
+        if (!copy.Forgotten)
+        {
+            copy.Release();
+        }
+    }
+
+    private GameObject Build(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        Scene.BeginBuild();
+        try
+        {
+            int from = Scene.PendingWake.Count;
+            var root = template.Build(Scene);
+            if (TemplateCopy.Record(this, template, root, Scene.PendingWake, from) is not null)
+            {
+                _made[template] = BuiltCount(template) + 1;
+            }
+            Scene.Place(root, position, rotation, parent);
+            return root;
+        }
+        finally
+        {
+            Scene.EndBuild();
+        }
+    }
+
+    void ISceneSystem.Unload()
+    {
+        // The waiting copies end with their scene like every other object: their components hear OnDestroy.
+        _unloaded = true;
+        foreach (var idle in _idle.Values)
+        {
+            foreach (var copy in idle)
+            {
+                Scene.Engine.DestroyIdle(copy);
+                copy.Release();
+            }
+        }
+        _idle.Clear();
+        _made.Clear();
+    }
+}
