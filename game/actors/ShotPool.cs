@@ -5,9 +5,10 @@ namespace Ironshift.Game.Actors;
 
 /// <summary>
 /// The copies of the enemies' shot templates in one scene. A shot that has gone out of play (an enemy bullet hides
-/// itself where it hits, or when its flight is over) is placed at the muzzle and brought back instead of a new copy
-/// being built, so a long fight does not fill the scene with spent bullets or the frames with garbage. Shots that
-/// remove themselves are simply copied anew.
+/// itself where it hits, or when its flight is over) goes back to the scene's <see cref="TemplatePool"/> when the next
+/// shot of its kind is fired, and comes out again placed at the muzzle and as good as new, instead of a new copy being
+/// built: a long fight neither fills the scene with spent bullets nor the frames with garbage. Shots that remove
+/// themselves are simply copied anew.
 /// </summary>
 public sealed class ShotPool : ISceneSystem
 {
@@ -42,6 +43,7 @@ public sealed class ShotPool : ISceneSystem
             _fired.Add(template, 0);
         }
         _fired[template]++;
+        var pool = TemplatePool.Of(_scene);
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var copy = list[i];
@@ -52,14 +54,22 @@ public sealed class ShotPool : ISceneSystem
             }
             if (!copy.ActiveSelf)
             {
-                copy.Transform.SetPositionAndRotation(position, rotation);
-                copy.SetActive(true);
-                return copy;
+                if (!pool.Owns(copy))
+                {
+                    // Not the template pool's to renew (its shape changed): fired again as it is.
+                    copy.Transform.SetPositionAndRotation(position, rotation);
+                    copy.SetActive(true);
+                    return copy;
+                }
+                // Spent: the template pool takes it back and hands it out below, put back as it was built.
+                list.RemoveAt(i);
+                pool.Release(copy);
+                break;
             }
         }
-        var fresh = _scene.Instantiate(template, position, rotation);
-        list.Add(fresh);
-        return fresh;
+        var shot = pool.Spawn(template, position, rotation);
+        list.Add(shot);
+        return shot;
     }
 
     void ISceneSystem.Unload()

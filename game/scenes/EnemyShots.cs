@@ -6,7 +6,9 @@ using Ironshift.Platform.Physics;
 
 namespace Ironshift.Game.Scenes;
 
-/// <summary>The shots the enemies fire and what they leave behind: bullets, rockets, blasts, blood and wrecks.</summary>
+/// <summary>The shots the enemies fire and what they leave behind: bullets, rockets, blasts, blood and wrecks.
+/// Rockets, blasts and blood are reusable templates: fired or spilt many times a fight, each removed copy is kept and
+/// handed out again as new (see <see cref="TemplatePool"/>); the bullets come back through the shooters' <see cref="ShotPool"/>.</summary>
 internal static class EnemyShots
 {
     /// <summary>Seconds a robot shooter's bullet flies before it goes out of play.</summary>
@@ -59,7 +61,7 @@ internal static class EnemyShots
             rocket.AddComponent<CapsuleCollider>(c => { c.radius = 0.12f; c.height = 1.1f; c.direction = 2; });
             CombatParts.EnemyRocket(rocket, RocketLifetime, RocketImpulse, damage, impact);
             return rocket;
-        });
+        }) { Reusable = true };
     }
 
     private static void Flying(GameObject shot, float radius)
@@ -70,9 +72,9 @@ internal static class EnemyShots
     }
 
     /// <summary>An explosion of <paramref name="size"/> that removes itself when it has played.</summary>
-    public static Template Blast(float size) => new(size < 0.7f ? "Impact" : "Blast", scene => Effects.Explosion(scene, null, size));
+    public static Template Blast(float size) => new(size < 0.7f ? "Impact" : "Blast", scene => Effects.Explosion(scene, null, size)) { Reusable = true };
 
-    public static Template Blood() => new("ZombieBlood", scene => Effects.Blood(scene, null, zombie: true));
+    public static Template Blood() => new("ZombieBlood", scene => Effects.Blood(scene, null, zombie: true)) { Reusable = true };
 
     /// <summary>A wreck that lies for a while and is cleared away.</summary>
     public static Template Wreck(string name, Func<Scene, Transform?, GameObject> model) => new(name, scene =>

@@ -9,6 +9,8 @@ namespace Ironshift.Game.Scenes;
 /// <summary>
 /// The player's shots and what they leave: the forms' bullets and missiles, the muzzle and launch flashes, and the
 /// wrecks of the robot and of traffic cars. (The enemies' bullets, rockets and blasts are in <see cref="EnemyShots"/>.)
+/// Shots, impacts and flashes are reusable templates: a gun fires many a second, so each removed copy is kept and handed
+/// out again as new (see <see cref="TemplatePool"/>) instead of a fresh tree being built.
 /// </summary>
 /// <remarks>
 /// A player bullet is two hitters in one: its body flies at <see cref="BulletSpeed"/> and hurts what it touches by the
@@ -93,13 +95,13 @@ public static class ProjectileTemplates
                 m.damage = damage;
             });
             return bullet;
-        });
+        }) { Reusable = true };
     }
 
     /// <summary>The missile the beast and the car fire: a solid body that bursts on its first contact or trigger.</summary>
     public static Template Missile()
     {
-        var impact = new Template("MissileImpact", scene => Effects.Explosion(scene, null, 0.5f));
+        var impact = new Template("MissileImpact", scene => Effects.Explosion(scene, null, 0.5f)) { Reusable = true };
         return new Template("Missile", scene =>
         {
             var missile = Models.Missile(scene);
@@ -119,7 +121,7 @@ public static class ProjectileTemplates
                 m.collisionEffect = impact;
             });
             return missile;
-        });
+        }) { Reusable = true };
     }
 
     /// <summary>Puts a shot on <see cref="PlayerShotLayer"/>, which the scene's first shot makes pass through its own.</summary>
@@ -134,7 +136,7 @@ public static class ProjectileTemplates
     }
 
     /// <summary>The flash at a gun's tip for one volley.</summary>
-    public static Template MuzzleFlash() => new("MuzzleFlash", scene => Effects.MuzzleFlash(scene));
+    public static Template MuzzleFlash() => new("MuzzleFlash", scene => Effects.MuzzleFlash(scene)) { Reusable = true };
 
     /// <summary>The robot's wreck, left where it fell.</summary>
     public static Template RobotWreck() => new("RobotWreck", scene => Models.RobotWreck(scene));

@@ -18,7 +18,8 @@ public sealed partial class Engine
     private long _queueSeq;
     private bool _listsDirty;
 
-    private static readonly PendingOrder StartComparer = new();
+    // A cached comparison: sorting with an IComparer makes a new delegate on every sort.
+    private static readonly Comparison<Component> StartOrder = new PendingOrder().Compare;
 
     // ---- Lifecycle -------------------------------------------------------------------------
 
@@ -163,7 +164,7 @@ public sealed partial class Engine
         }
         if (_pendingStart.Count > 1)
         {
-            _pendingStart.Sort(StartComparer);
+            _pendingStart.Sort(StartOrder);
         }
         // Starts may make new components; those start next frame, so take the current ones out first.
         int count = _pendingStart.Count;

@@ -193,9 +193,11 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var child in Transform.Children)
+        // An index loop: a foreach over the read-only view would box its enumerator on every lookup.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var c = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var c = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (c is not null)
             {
                 return c;
@@ -219,9 +221,10 @@ public sealed class GameObject
             return;
         }
         GetComponents(into);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GameObject.CollectInChildren(into, includeInactive);
+            children[i].GameObject.CollectInChildren(into, includeInactive);
         }
     }
 

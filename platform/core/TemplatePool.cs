@@ -41,6 +41,11 @@ public sealed class TemplatePool : ISceneSystem
     /// <summary>Copies of <paramref name="template"/> this pool has built (handing one out again builds none).</summary>
     public int BuiltCount(Template template) => _made.TryGetValue(template, out int n) ? n : 0;
 
+    /// <summary>True when <paramref name="copy"/> is the root of a copy this pool handed out and can take back (a copy
+    /// whose tree took in objects made outside its build is never the pool's).</summary>
+    public bool Owns(GameObject copy) =>
+        copy is not null && copy.Copy is { } record && record.Pool == this && record.Root == copy && !record.Forgotten;
+
     /// <summary>
     /// Puts a copy of <paramref name="template"/> into play at <paramref name="position"/> and <paramref name="rotation"/>
     /// under <paramref name="parent"/>: one that was given back when there is one, else a new one. It wakes at once as

@@ -394,15 +394,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders in <paramref name="t"/>'s subtree that <paramref name="rb"/> owns, stopping at other bodies.</summary>
     private static void CollectAdoptable(Transform t, Rigidbody rb, List<Collider> into)
     {
-        foreach (var comp in t.GameObject.Components)
+        // Index loops: a foreach over the read-only views would box their enumerators on every body added.
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (comp is Collider c && c.IsAlive && c is not CharacterController)
+            if (components[i] is Collider c && c.IsAlive && c is not CharacterController)
             {
                 into.Add(c);
             }
         }
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var other = child.GameObject.GetComponent<Rigidbody>();
             if (other is not null && other != rb && other.isActiveAndEnabled)
             {

@@ -91,6 +91,19 @@ public sealed class EffectLifetime : Component
         Apply(0f);
     }
 
+    /// <summary>A pooled effect plays again from its start, where it has been placed this time (its pieces are back
+    /// in their built places).</summary>
+    protected override void OnReuse()
+    {
+        _startPosition = transform.LocalPosition;
+        _startRotation = transform.LocalRotation;
+        _velocity = velocity;
+        _age = 0f;
+        _step = -1;
+        _ended = false;
+        Apply(0f);
+    }
+
     protected override void Update()
     {
         if (_ended)

@@ -77,16 +77,16 @@ public sealed class ActorWorld
     /// <summary>Live objects named <paramref name="name"/> (copies of a template carry its root's name).</summary>
     public List<GameObject> Named(string name) => Scene.AllObjects.Where(o => o.IsAlive && o.Name == name).ToList();
 
-    /// <summary>Steps <paramref name="seconds"/> frame by frame, adding the objects named <paramref name="name"/> seen
-    /// on the way to <paramref name="seen"/> (shots come and go between looks); returns how many it holds.</summary>
-    public int Watch(string name, float seconds, HashSet<GameObject> seen)
+    /// <summary>Steps <paramref name="seconds"/> frame by frame, adding the objects named <paramref name="name"/> that
+    /// appear on the way to <paramref name="seen"/> (shots come and go between looks); returns how many it has counted.</summary>
+    public int Watch(string name, float seconds, Sightings seen)
     {
-        seen.UnionWith(Named(name));
+        seen.Look(Named(name));
         int frames = (int)MathF.Round(seconds / Dt);
         for (int i = 0; i < frames; i++)
         {
             Frames(1);
-            seen.UnionWith(Named(name));
+            seen.Look(Named(name));
         }
         return seen.Count;
     }
@@ -158,5 +158,26 @@ public sealed class ActorWorld
         }
         form.AddComponent<CapsuleCollider>(c => { c.radius = 0.8f; c.height = 3f; c.center = new Vector3(0, 1.5f, 0); });
         return form;
+    }
+}
+
+/// <summary>Counts objects as they come into the scene: a pooled shot that went away and is fired again counts again.</summary>
+public sealed class Sightings
+{
+    private HashSet<GameObject> _last = [];
+
+    public int Count { get; private set; }
+
+    public void Look(IEnumerable<GameObject> now)
+    {
+        var current = new HashSet<GameObject>(now);
+        foreach (var go in current)
+        {
+            if (!_last.Contains(go))
+            {
+                Count++;
+            }
+        }
+        _last = current;
     }
 }

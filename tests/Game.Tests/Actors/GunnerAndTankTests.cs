@@ -22,7 +22,7 @@ public class GunnerAndTankTests
         w.Frames(2);
         Assert.Single(w.Named("EnemyRocket"));
 
-        var rockets = new HashSet<GameObject>();
+        var rockets = new Sightings();
         Assert.Equal(1, w.Watch("EnemyRocket", tuning.TankFireRate - 0.1f, rockets));
         Assert.Equal(2, w.Watch("EnemyRocket", 0.2f, rockets));
         Assert.True(tank.GetComponent<EnemyTank>()!.IsInRange);
