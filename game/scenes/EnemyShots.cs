@@ -25,6 +25,13 @@ internal static class EnemyShots
     public const float RocketMass = 2f;
     public const int RocketLifetime = 5;
 
+    /// <summary>Copies of each shot and effect made ready at its first use (see <see cref="Template.Reserve"/>): about
+    /// as many as a full wave has in the air at once, so a fight builds none.</summary>
+    public const int BulletsReserved = 8;
+    public const int RocketsReserved = 4;
+    public const int EffectsReserved = 4;
+    public const int BlastsReserved = 2;
+
     /// <summary>The robot shooter's bullet: a trigger that the shooter launches; it hides on the first trigger it
     /// touches or when its flight is over.</summary>
     public static Template ShooterBullet() => new("EnemyBullet", scene =>
@@ -34,7 +41,7 @@ internal static class EnemyShots
         shot.AddComponent<ShotLifetime>(l => l.lifetime = BulletFlight);
         CombatParts.EnemyBullet(shot);
         return shot;
-    });
+    }) { Reserve = BulletsReserved };
 
     /// <summary>The ground gunner's bullet: placed at a muzzle, it flies on by itself, and hides like the robot
     /// shooter's so the gunner's pool can fire it again.</summary>
@@ -47,7 +54,7 @@ internal static class EnemyShots
         shot.AddComponent<ShotLifetime>(l => l.lifetime = GunnerBulletLife);
         CombatParts.EnemyBullet(shot);
         return shot;
-    });
+    }) { Reserve = BulletsReserved };
 
     /// <summary>The tank's rocket: a solid body launched by one impulse, bursting on the first thing it hits.</summary>
     public static Template Rocket(float damage)
@@ -61,7 +68,7 @@ internal static class EnemyShots
             rocket.AddComponent<CapsuleCollider>(c => { c.radius = 0.12f; c.height = 1.1f; c.direction = 2; });
             CombatParts.EnemyRocket(rocket, RocketLifetime, RocketImpulse, damage, impact);
             return rocket;
-        }) { Reusable = true };
+        }) { Reusable = true, Reserve = RocketsReserved };
     }
 
     private static void Flying(GameObject shot, float radius)
@@ -72,9 +79,13 @@ internal static class EnemyShots
     }
 
     /// <summary>An explosion of <paramref name="size"/> that removes itself when it has played.</summary>
-    public static Template Blast(float size) => new(size < 0.7f ? "Impact" : "Blast", scene => Effects.Explosion(scene, null, size)) { Reusable = true };
+    public static Template Blast(float size) => new(size < 0.7f ? "Impact" : "Blast", scene => Effects.Explosion(scene, null, size))
+    {
+        Reusable = true,
+        Reserve = size < 0.7f ? EffectsReserved : BlastsReserved,
+    };
 
-    public static Template Blood() => new("ZombieBlood", scene => Effects.Blood(scene, null, zombie: true)) { Reusable = true };
+    public static Template Blood() => new("ZombieBlood", scene => Effects.Blood(scene, null, zombie: true)) { Reusable = true, Reserve = EffectsReserved };
 
     /// <summary>A wreck that lies for a while and is cleared away.</summary>
     public static Template Wreck(string name, Func<Scene, Transform?, GameObject> model) => new(name, scene =>

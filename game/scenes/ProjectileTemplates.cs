@@ -47,6 +47,12 @@ public static class ProjectileTemplates
     public const int MissileLifetime = 4;
     public const float MissileDamage = 40f;
 
+    /// <summary>Copies made ready at a template's first use (see <see cref="Template.Reserve"/>): about as many as the
+    /// forms' guns keep in the air at once, so firing builds none.</summary>
+    public const int BulletsReserved = 16;
+    public const int MissilesReserved = 4;
+    public const int FlashesReserved = 4;
+
     /// <summary>Seconds a wrecked traffic car's shell lies in the street.</summary>
     public const float CarWreckTime = 30f;
 
@@ -95,13 +101,13 @@ public static class ProjectileTemplates
                 m.damage = damage;
             });
             return bullet;
-        }) { Reusable = true };
+        }) { Reusable = true, Reserve = BulletsReserved };
     }
 
     /// <summary>The missile the beast and the car fire: a solid body that bursts on its first contact or trigger.</summary>
     public static Template Missile()
     {
-        var impact = new Template("MissileImpact", scene => Effects.Explosion(scene, null, 0.5f)) { Reusable = true };
+        var impact = new Template("MissileImpact", scene => Effects.Explosion(scene, null, 0.5f)) { Reusable = true, Reserve = MissilesReserved };
         return new Template("Missile", scene =>
         {
             var missile = Models.Missile(scene);
@@ -121,7 +127,7 @@ public static class ProjectileTemplates
                 m.collisionEffect = impact;
             });
             return missile;
-        }) { Reusable = true };
+        }) { Reusable = true, Reserve = MissilesReserved };
     }
 
     /// <summary>Puts a shot on <see cref="PlayerShotLayer"/>, which the scene's first shot makes pass through its own.</summary>
@@ -136,7 +142,7 @@ public static class ProjectileTemplates
     }
 
     /// <summary>The flash at a gun's tip for one volley.</summary>
-    public static Template MuzzleFlash() => new("MuzzleFlash", scene => Effects.MuzzleFlash(scene)) { Reusable = true };
+    public static Template MuzzleFlash() => new("MuzzleFlash", scene => Effects.MuzzleFlash(scene)) { Reusable = true, Reserve = FlashesReserved };
 
     /// <summary>The robot's wreck, left where it fell.</summary>
     public static Template RobotWreck() => new("RobotWreck", scene => Models.RobotWreck(scene));

@@ -24,6 +24,24 @@ public sealed class Template
     /// </summary>
     public bool Reusable { get; init; }
 
+    /// <summary>
+    /// How many copies a pool makes ready when the first copy is asked for (with it counted): a burst of shots then
+    /// finds copies waiting instead of building them mid-fight. Each extra copy is built, woken and put away at once (its
+    /// components hear Awake, OnEnable and OnDisable), so it starts with everything it makes on its first wake. 0 or 1
+    /// reserves nothing.
+    /// </summary>
+    public int Reserve
+    {
+        get => _reserve;
+        init
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _reserve = value;
+        }
+    }
+
+    private readonly int _reserve;
+
     internal GameObject Build(Scene scene) => _build(scene);
 
     public override string ToString() => $"Template({Name})";

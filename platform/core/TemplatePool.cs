@@ -64,7 +64,15 @@ public sealed class TemplatePool : ISceneSystem
             Scene.Engine.ReviveCopy(copy, position, rotation, parent);
             return copy.Root;
         }
-        return Build(template, position, rotation, parent);
+        var fresh = Build(template, position, rotation, parent);
+        if (template.Reserve > 1 && BuiltCount(template) == 1)
+        {
+            for (int i = 1; i < template.Reserve; i++)
+            {
+                BuildSpare(template);
+            }
+        }
+        return fresh;
     }
 
     /// <summary>
@@ -127,6 +135,20 @@ public sealed class TemplatePool : ISceneSystem
         finally
         {
             Scene.EndBuild();
+        }
+    }
+
+    /// <summary>Builds a copy (it wakes as any copy does) and puts it away at once, for a later <see cref="Spawn"/>.</summary>
+    private void BuildSpare(Template template)
+    {
+        var spare = Build(template, null, null, null);
+        if (Owns(spare))
+        {
+            Scene.Engine.RetireCopy(spare.Copy!, now: true);
+        }
+        else
+        {
+            Scene.Engine.Destroy(spare);
         }
     }
 

@@ -23,6 +23,16 @@ internal static class EventHookCache
     public static EventHooks Of(Component c) => Cache.GetOrAdd(c.GetType(), Compute);
 
     /// <summary>True when some live component of <paramref name="go"/> overrides the event <paramref name="hook"/>.</summary>
+    /// <summary>Looks up the components of <paramref name="go"/> now, so the first contact needs no reflection.</summary>
+    public static void Learn(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Of(components[i]);
+        }
+    }
+
     public static bool Wants(GameObject go, EventHooks hook)
     {
         var components = go.Components;

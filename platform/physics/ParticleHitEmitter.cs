@@ -61,6 +61,19 @@ public sealed class ParticleHitEmitter : Component
     /// <summary>Particles that struck something since the emitter started.</summary>
     public int HitCount { get; private set; }
 
+    /// <summary>Room for every particle up front, so that the first burst allocates nothing.</summary>
+    protected override void Awake()
+    {
+        if (_particles.Length < maxParticles)
+        {
+            Array.Resize(ref _particles, Math.Max(maxParticles, 0));
+        }
+        if (_positions.Capacity < maxParticles)
+        {
+            _positions.Capacity = Math.Max(maxParticles, 0);
+        }
+    }
+
     /// <summary>A pooled copy starts with no particles in flight and no hits counted.</summary>
     protected override void OnReuse()
     {

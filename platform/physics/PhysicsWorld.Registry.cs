@@ -177,6 +177,12 @@ public sealed partial class PhysicsWorld
         }
         c.Registered = true;
         _colliders.Add(c);
+        // Which components hear its contacts is found by reflection: better when it joins than at its first hit.
+        EventHookCache.Learn(c.gameObject);
+        if (c.Body is { } carrier && carrier.gameObject != c.gameObject)
+        {
+            EventHookCache.Learn(carrier.gameObject);
+        }
         if (c.Body is { } rb)
         {
             UpdateMass(rb);

@@ -108,6 +108,9 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles, in no particular order. Valid until the next update; read only.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
+    /// <summary>The particle buffer is made when the system wakes, not at its first burst in the middle of play.</summary>
+    protected override void Awake() => EnsureCapacity();
+
     protected override void OnEnable()
     {
         if (playOnAwake)
