@@ -50,6 +50,29 @@ public sealed class MeshBuilder
     public MeshBuilder AddFlat(Vector3 centre, Vector2 size, float yawDegrees = 0f) =>
         Add(Primitives.Plane, centre, new Vector3(size.X, 1f, size.Y), new Vector3(0, yawDegrees, 0));
 
+    /// <summary>
+    /// A flat one-sided rectangle centred on <paramref name="centre"/> spanning <paramref name="right"/> and
+    /// <paramref name="up"/> (full edge vectors, at right angles), facing <c>right x up</c>. Two triangles where a
+    /// thin box would cost twelve, for detail that lies on a wall and is only ever seen from the front.
+    /// </summary>
+    public MeshBuilder AddQuad(Vector3 centre, Vector3 right, Vector3 up)
+    {
+        var normal = Vector3.Cross(right, up);
+        if (!(normal.LengthSquared() > 1e-12f))
+        {
+            throw new ArgumentException("the quad's edges must be non-zero and not parallel", nameof(up));
+        }
+        normal = Vector3.Normalize(normal);
+        int start = _vertices.Count;
+        var r = right * 0.5f;
+        var u = up * 0.5f;
+        _vertices.AddRange([centre - r - u, centre + r - u, centre + r + u, centre - r + u]);
+        _normals.AddRange([normal, normal, normal, normal]);
+        _uvs.AddRange([new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1)]);
+        _indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+        return this;
+    }
+
     /// <summary>The merged mesh. Throws when nothing was added, because an empty mesh is always a content mistake.</summary>
     public Mesh Build(string name)
     {

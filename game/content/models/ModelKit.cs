@@ -44,23 +44,25 @@ internal static class ModelKit
     public static GameObject Box(Scene scene, string name, Transform parent, Material material, Vector3 position, Vector3 size, Vector3 euler = default) =>
         Part(scene, name, parent, Primitives.Cube, material, position, size, euler);
 
+    /// <summary>A sphere of diameter 1 scaled to <paramref name="size"/>; the low sphere, since model balls are joints and crowns, never big on screen.</summary>
     public static GameObject Ball(Scene scene, string name, Transform parent, Material material, Vector3 position, Vector3 size) =>
-        Part(scene, name, parent, Primitives.Sphere, material, position, size);
+        Part(scene, name, parent, Shapes.LowSphere, material, position, size);
 
-    /// <summary>A cylinder whose axis is Y before <paramref name="euler"/> turns it; size is (diameter, length, diameter).</summary>
+    /// <summary>A cylinder whose axis is Y before <paramref name="euler"/> turns it; size is (diameter, length, diameter).
+    /// Model cylinders are under a metre across, so they use the ten-sided one.</summary>
     public static GameObject Tube(Scene scene, string name, Transform parent, Material material, Vector3 position, Vector3 size, Vector3 euler = default) =>
-        Part(scene, name, parent, Primitives.Cylinder, material, position, size, euler);
+        Part(scene, name, parent, Shapes.LowCylinder, material, position, size, euler);
 
     /// <summary>A cylinder lying along the local Z axis (a barrel pointing forward), <paramref name="diameter"/> wide.</summary>
     public static GameObject Barrel(Scene scene, string name, Transform parent, Material material, Vector3 centre, float diameter, float length) =>
-        Part(scene, name, parent, Primitives.Cylinder, material, centre, new Vector3(diameter, length, diameter), new Vector3(90, 0, 0));
+        Part(scene, name, parent, Shapes.LowCylinder, material, centre, new Vector3(diameter, length, diameter), new Vector3(90, 0, 0));
 
     /// <summary>A cylinder lying along the local X axis (a wheel or an axle).</summary>
     public static GameObject Axle(Scene scene, string name, Transform parent, Material material, Vector3 centre, float diameter, float width) =>
-        Part(scene, name, parent, Primitives.Cylinder, material, centre, new Vector3(diameter, width, diameter), new Vector3(0, 0, 90));
+        Part(scene, name, parent, Shapes.LowCylinder, material, centre, new Vector3(diameter, width, diameter), new Vector3(0, 0, 90));
 
     public static GameObject Cone(Scene scene, string name, Transform parent, Material material, Vector3 position, Vector3 size, Vector3 euler = default) =>
-        Part(scene, name, parent, Primitives.Cone, material, position, size, euler);
+        Part(scene, name, parent, Shapes.LowCone, material, position, size, euler);
 
     /// <summary>A part whose mesh was merged by a <see cref="MeshBuilder"/>; it is already in model units, so unit scale.</summary>
     public static GameObject Merged(Scene scene, string name, Transform parent, Mesh mesh, Material material, Vector3 position = default, bool castShadows = true) =>

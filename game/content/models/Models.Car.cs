@@ -35,6 +35,9 @@ public static partial class Models
     /// <summary>Radius of the player car's wheels; the wheels touch the ground at the root's origin.</summary>
     public const float PlayerCarWheelRadius = 0.48f;
 
+    /// <summary>How far a hub cap stands off its tyre's side (and the spoke off the cap), clear of depth fighting.</summary>
+    private const float HubProud = 0.02f;
+
     /// <summary>
     /// The player's car: a low armoured muscle car about 4.7 long and 2.2 wide in the robot's blue and orange,
     /// with two roof guns. Children, in order: 0 "AimPoint", 1 "Body", 2 "Wheels", 3 "Guns".
@@ -86,7 +89,12 @@ public static partial class Models
         return root;
     }
 
-    /// <summary>Four wheels under <paramref name="wheels"/> named by <see cref="WheelNames"/>: a spinning pivot each, with tyre and hub.</summary>
+    /// <summary>
+    /// Four wheels under <paramref name="wheels"/> named by <see cref="WheelNames"/>: a spinning pivot each, with a
+    /// ten-sided tyre, a hub cap on its outer face and a spoke bar that shows the spin. A car's wheels are a hand's
+    /// width on screen, so the tyre needs no more sides and the hub and spoke only their outer faces (52 triangles a
+    /// wheel where full cylinders cost 140).
+    /// </summary>
     private static void AddWheels(Scene scene, Transform wheels, float halfTrack, float frontZ, float backZ, float radius, float width, Color hub)
     {
         var tyre = Materials.Solid(Palette.Tyre);
@@ -96,11 +104,13 @@ public static partial class Models
         for (int i = 0; i < 4; i++)
         {
             var pivot = Pivot(scene, WheelNames[i], wheels, spots[i]).Transform;
-            Axle(scene, "Tyre", pivot, tyre, Vector3.Zero, radius * 2f, width);
+            Part(scene, "Tyre", pivot, Shapes.LowCylinder, tyre, Vector3.Zero, new Vector3(radius * 2f, width, radius * 2f), new Vector3(0, 0, 90));
             float outward = spots[i].X < 0 ? -1f : 1f;
-            Axle(scene, "Hub", pivot, hubMaterial, new Vector3(outward * width * 0.5f, 0, 0), radius * 1.05f, 0.04f);
-            // A spoke bar shows the spin.
-            Box(scene, "Spoke", pivot, hubMaterial, new Vector3(outward * width * 0.52f, 0, 0), new Vector3(0.03f, radius * 1.6f, 0.12f));
+            // Rolling about Z turns the cap's +Y face to +X for -90 degrees and to -X for +90: always out of the car.
+            var facingOut = new Vector3(0, 0, -90f * outward);
+            float face = width * 0.5f + HubProud;
+            Part(scene, "Hub", pivot, Shapes.Cap, hubMaterial, new Vector3(outward * face, 0, 0), new Vector3(radius * 1.05f, 1f, radius * 1.05f), facingOut);
+            Part(scene, "Spoke", pivot, Primitives.Plane, hubMaterial, new Vector3(outward * (face + HubProud * 0.5f), 0, 0), new Vector3(radius * 1.6f, 1f, 0.12f), facingOut);
         }
     }
 }

@@ -27,14 +27,26 @@ public static partial class Models
     private const float WindowWidth = 1.4f;
     private const float WindowHeight = 1.8f;
     private const float LitWindowShare = 0.18f;
+    private const float FirstWindowRow = GroundFloorHeight + 1.4f;
+
+    /// <summary>How far window glass stands out of the wall, and the piers and lit panes out of the glass: enough apart
+    /// that depth precision never mixes them up, even far down the street.</summary>
+    private const float GlassLift = 0.04f;
+    private const float PierLift = 0.08f;
+    private const float SillHeight = 0.12f;
+    private const float SillDepth = 0.16f;
+    private const float BandDepth = 0.24f;
+    private const float CorniceDepth = 0.3f;
+    private const float ParapetHeight = 0.7f;
+    private const float ParapetThickness = 0.3f;
     private const float MarkingLift = 0.015f;
 
     /// <summary>
     /// A city block building of <paramref name="width"/> (x) by <paramref name="depth"/> (z) by <paramref name="height"/>,
-    /// standing on the origin. Windows are glass strips a little proud of the walls, some lit; a ground floor
-    /// of shop glass; a cornice and parapet; roof units, a water tank or an antenna chosen by <paramref name="seed"/>.
-    /// Children: 0 "Body", 1 "ShopFront", then "Windows" and "LitWindows" (each only when the building has some),
-    /// "Trim" and "RoofDetails". Windows, trim and roof are merged meshes, so a building is a handful of draws.
+    /// standing on the origin. Windows are glass panes set between the wall's piers, some lit, each over a sill; a
+    /// ground floor of shop glass under a band; a cornice and parapet; roof units, a water tank or an antenna chosen by
+    /// <paramref name="seed"/>. Children: 0 "Body", 1 "ShopFront", then "Windows" and "LitWindows" (each only when the
+    /// building has some), "Trim" and "RoofDetails". Every part is one merged mesh, so a building is a handful of draws.
     /// </summary>
     public static GameObject Building(Scene scene, Transform? parent, float width, float depth, float height, Color facade, int seed = 0)
     {
@@ -42,54 +54,94 @@ public static partial class Models
         CheckSize(depth, nameof(depth), 2f);
         CheckSize(height, nameof(height), GroundFloorHeight + 1f);
         var root = Root(scene, "Building", parent);
-        Box(scene, "Body", root.Transform, facade, new Vector3(0, height / 2f, 0), new Vector3(width, height, depth));
+        var body = Pivot(scene, "Body", root.Transform, Vector3.Zero);
 
+        // The facade is flat quads, not thin boxes: a software rasterizer pays for every triangle, and a box on a wall
+        // spends ten of its twelve on a back against the wall and ends too small to see. Each storey's windows are one
+        // glass strip with the wall's piers standing in front of it between the panes, so a storey costs one quad
+        // more than its piers instead of one per window; lit panes lie over the strip. Ledges show only their fronts,
+        // tops and, where the street looks up at them, undersides.
+        var walls = new MeshBuilder();
         var shop = new MeshBuilder();
         var windows = new MeshBuilder();
         var lit = new MeshBuilder();
         var trim = new MeshBuilder();
         var roof = new MeshBuilder();
 
-        // Four faces: centre, outward normal, and the along-face axis length.
+        // Four faces: outward normal, distance of the wall from the centre, and the wall's length.
         var faces = new (Vector3 normal, float half, float span)[]
         {
             (Vector3.UnitZ, depth / 2f, width), (-Vector3.UnitZ, depth / 2f, width),
             (Vector3.UnitX, width / 2f, depth), (-Vector3.UnitX, width / 2f, depth),
         };
+        var up = Vector3.UnitY;
+        int storeys = 0;
+        for (float y = FirstWindowRow; y + WindowHeight / 2f < height - 1.2f; y += StoreyHeight)
+        {
+            storeys++;
+        }
         for (int f = 0; f < faces.Length; f++)
         {
             var (normal, half, span) = faces[f];
+            // along x up == normal, so quads spanned by (along, up) face out of the wall.
             var along = new Vector3(normal.Z, 0, -normal.X);
-            bool alongX = MathF.Abs(along.X) > 0.5f;
-            // Shop glass along the ground floor, with pillars between panes.
+            var wall = normal * half;
+            // The wall itself; the roof and parapet cover its top, and its foot stands on the ground.
+            walls.AddQuad(wall + up * (height / 2f), along * span, up * height);
+            // Shop glass along the ground floor, with pillars of wall between panes.
             int panes = Math.Max(1, (int)(span / 4f));
             float paneWidth = span / panes;
             for (int i = 0; i < panes; i++)
             {
                 float c = -span / 2f + paneWidth * (i + 0.5f);
-                var centre = along * c + normal * (half + 0.03f) + new Vector3(0, 1.6f, 0);
-                shop.AddBox(centre, Facing(alongX, paneWidth - 0.6f, 2.6f, 0.06f));
+                shop.AddQuad(wall + along * c + normal * GlassLift + up * 1.6f, along * (paneWidth - 0.6f), up * 2.6f);
             }
-            trim.AddBox(normal * (half + 0.12f) + new Vector3(0, GroundFloorHeight - 0.2f, 0), Facing(alongX, span + 0.5f, 0.35f, 0.24f));
+            // The band over the shops reaches past the corners by its depth, so neighbouring bands meet without ends.
+            AddLedge(trim, wall + up * (GroundFloorHeight - 0.2f), normal, along, span + 2f * BandDepth, 0.35f, BandDepth, underside: true);
             // Window grid above the ground floor.
             int columns = Math.Max(1, (int)((span - 1f) / WindowSpacing));
             float colStep = span / columns;
-            int floor = 0;
-            for (float y = GroundFloorHeight + 1.4f; y + WindowHeight / 2f < height - 1.2f; y += StoreyHeight, floor++)
+            if (storeys > 0)
             {
-                for (int col = 0; col < columns; col++)
+                // Piers run from inside the shop band to inside the cornice, so the ledges hide their ends (and the
+                // slivers of shadow the ends would throw on the wall below).
+                float pier = colStep - WindowWidth;
+                float pierBottom = GroundFloorHeight - 0.2f;
+                float pierTop = height - 0.2f;
+                for (int col = 1; col < columns; col++)
                 {
-                    float c = -span / 2f + colStep * (col + 0.5f);
-                    var centre = along * c + normal * (half + 0.04f) + new Vector3(0, y, 0);
-                    bool isLit = Effects.Hash01(seed * 7919 + f * 1013 + floor * 97 + col) < LitWindowShare;
-                    (isLit ? lit : windows).AddBox(centre, Facing(alongX, WindowWidth, WindowHeight, 0.08f));
-                    trim.AddBox(centre + normal * 0.05f - new Vector3(0, WindowHeight / 2f + 0.06f, 0), Facing(alongX, WindowWidth + 0.3f, 0.12f, 0.16f));
+                    walls.AddQuad(wall + along * (-span / 2f + colStep * col) + normal * PierLift + up * ((pierBottom + pierTop) / 2f),
+                        along * pier, up * (pierTop - pierBottom));
                 }
             }
-            // Cornice and parapet at the roof line.
-            trim.AddBox(normal * (half + 0.15f) + new Vector3(0, height - 0.2f, 0), Facing(alongX, span + 0.6f, 0.4f, 0.3f));
-            trim.AddBox(normal * (half - 0.15f) + new Vector3(0, height + 0.35f, 0), Facing(alongX, span, 0.7f, 0.3f));
+            for (int floor = 0; floor < storeys; floor++)
+            {
+                float y = FirstWindowRow + floor * StoreyHeight;
+                windows.AddQuad(wall + normal * GlassLift + up * y, along * (span - colStep + WindowWidth), up * WindowHeight);
+                for (int col = 0; col < columns; col++)
+                {
+                    var centre = wall + along * (-span / 2f + colStep * (col + 0.5f)) + up * y;
+                    if (Effects.Hash01(seed * 7919 + f * 1013 + floor * 97 + col) < LitWindowShare)
+                    {
+                        lit.AddQuad(centre + normal * PierLift, along * WindowWidth, up * WindowHeight);
+                    }
+                    AddLedge(trim, centre - up * (WindowHeight / 2f + SillHeight / 2f), normal, along, WindowWidth + 0.3f, SillHeight, SillDepth, underside: false);
+                }
+            }
+            // Cornice at the roof line, reaching past the corners like the band.
+            AddLedge(trim, wall + up * (height - 0.2f), normal, along, span + 2f * CorniceDepth, 0.4f, CorniceDepth, underside: true);
+            // Parapet standing on the wall's top: its outer face continues the wall, its top and inner face show from above.
+            trim.AddQuad(wall + up * (height + ParapetHeight / 2f), along * span, up * ParapetHeight);
+            trim.AddQuad(wall - normal * (ParapetThickness / 2f) + up * (height + ParapetHeight), along * span, -normal * ParapetThickness);
+            trim.AddQuad(wall - normal * ParapetThickness + up * (height + ParapetHeight / 2f), -along * (span - 2f * ParapetThickness), up * ParapetHeight);
         }
+        // The body was made first so that it stays child 0; its mesh is only known now.
+        var wallMesh = walls.Build("BuildingWalls");
+        body.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = wallMesh;
+            r.material = Materials.Solid(facade);
+        });
 
         // Roof clutter, placed by the seed so neighbouring buildings differ.
         int units = 1 + (int)(Effects.Hash01(seed * 31 + 1) * 3f);
@@ -104,8 +156,8 @@ public static partial class Models
         if (kind < 0.4f && width > 6f && depth > 6f)
         {
             var at = new Vector3(width * 0.22f, height, -depth * 0.22f);
-            roof.Add(Primitives.Cylinder, at + new Vector3(0, 2.4f, 0), new Vector3(2.2f, 2f, 2.2f));
-            roof.Add(Primitives.Cone, at + new Vector3(0, 3.8f, 0), new Vector3(2.4f, 0.8f, 2.4f));
+            roof.Add(Shapes.LowCylinder, at + new Vector3(0, 2.4f, 0), new Vector3(2.2f, 2f, 2.2f));
+            roof.Add(Shapes.LowCone, at + new Vector3(0, 3.8f, 0), new Vector3(2.4f, 0.8f, 2.4f));
             foreach (var leg in new[] { new Vector3(-0.7f, 0, -0.7f), new Vector3(0.7f, 0, -0.7f), new Vector3(-0.7f, 0, 0.7f), new Vector3(0.7f, 0, 0.7f) })
             {
                 roof.AddBox(at + leg + new Vector3(0, 0.7f, 0), new Vector3(0.15f, 1.4f, 0.15f));
@@ -114,28 +166,42 @@ public static partial class Models
         else if (kind < 0.7f)
         {
             var at = new Vector3(-width * 0.25f, height, depth * 0.2f);
-            roof.Add(Primitives.Cylinder, at + new Vector3(0, 3f, 0), new Vector3(0.15f, 6f, 0.15f));
+            roof.AddBox(at + new Vector3(0, 3f, 0), new Vector3(0.15f, 6f, 0.15f));
             roof.AddBox(at + new Vector3(0, 4.5f, 0), new Vector3(1.2f, 0.08f, 0.08f));
         }
 
-        Merged(scene, "ShopFront", root.Transform, shop.Build("ShopFront"), Materials.Solid(Palette.Glass));
+        // Nothing flush with a wall casts a shadow worth its triangles: the body's shadow already has the outline.
+        Merged(scene, "ShopFront", root.Transform, shop.Build("ShopFront"), Materials.Solid(Palette.Glass), castShadows: false);
         if (!windows.IsEmpty)
         {
-            Merged(scene, "Windows", root.Transform, windows.Build("Windows"), Materials.Solid(Palette.Glass));
+            Merged(scene, "Windows", root.Transform, windows.Build("Windows"), Materials.Solid(Palette.Glass), castShadows: false);
         }
         if (!lit.IsEmpty)
         {
             Merged(scene, "LitWindows", root.Transform, lit.Build("LitWindows"), Materials.Glow(Palette.GlassLit), castShadows: false);
         }
-        Merged(scene, "Trim", root.Transform, trim.Build("Trim"), Materials.Solid(Palette.Darken(facade, 0.25f)));
-        roof.AddBox(new Vector3(0, height + 0.02f, 0), new Vector3(width - 0.6f, 0.04f, depth - 0.6f));
+        Merged(scene, "Trim", root.Transform, trim.Build("Trim"), Materials.Solid(Palette.Darken(facade, 0.25f)), castShadows: false);
+        roof.AddFlat(new Vector3(0, height + 0.04f, 0), new Vector2(width - 0.6f, depth - 0.6f));
         Merged(scene, "RoofDetails", root.Transform, roof.Build("RoofDetails"), Materials.Solid(Palette.RoofTar));
         return root;
     }
 
-    /// <summary>A box size that lies along a face: <paramref name="along"/> on the face's axis, thin on its normal.</summary>
-    private static Vector3 Facing(bool alongX, float along, float up, float thick) =>
-        alongX ? new Vector3(along, up, thick) : new Vector3(thick, up, along);
+    /// <summary>
+    /// A ledge of <paramref name="length"/> by <paramref name="height"/> standing <paramref name="ledgeDepth"/> out of a
+    /// wall, centred on <paramref name="onWall"/> (a point on the wall's surface): its front and top, and its underside
+    /// when the street can look up at it. Its back is against the wall and its ends meet a neighbour or are too small to see.
+    /// </summary>
+    private static void AddLedge(MeshBuilder mesh, Vector3 onWall, Vector3 normal, Vector3 along, float length, float height, float ledgeDepth, bool underside)
+    {
+        var up = Vector3.UnitY;
+        var middle = onWall + normal * (ledgeDepth / 2f);
+        mesh.AddQuad(onWall + normal * ledgeDepth, along * length, up * height);
+        mesh.AddQuad(middle + up * (height / 2f), along * length, -normal * ledgeDepth);
+        if (underside)
+        {
+            mesh.AddQuad(middle - up * (height / 2f), along * length, normal * ledgeDepth);
+        }
+    }
 
     /// <summary>
     /// A straight road tile along Z, <see cref="RoadWidth"/> wide and <paramref name="length"/> long, centred on the
@@ -257,8 +323,8 @@ public static partial class Models
         var root = Root(scene, "StreetLamp", parent);
         var metal = Materials.Solid(Palette.MetalDark);
         var pole = new MeshBuilder()
-            .Add(Primitives.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.45f, 0.6f, 0.45f))
-            .Add(Primitives.Cylinder, new Vector3(0, 3.6f, 0), new Vector3(0.2f, 7.2f, 0.2f));
+            .Add(Shapes.LowCylinder, new Vector3(0, 0.3f, 0), new Vector3(0.45f, 0.6f, 0.45f))
+            .Add(Shapes.LowCylinder, new Vector3(0, 3.6f, 0), new Vector3(0.2f, 7.2f, 0.2f));
         Merged(scene, "Pole", root.Transform, pole.Build("LampPole"), metal);
         Box(scene, "Arm", root.Transform, metal, new Vector3(0, 7.1f, 0.9f), new Vector3(0.14f, 0.14f, 1.9f));
         var lamp = Pivot(scene, "Lamp", root.Transform, new Vector3(0, 6.95f, 1.75f)).Transform;

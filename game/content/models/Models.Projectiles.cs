@@ -25,8 +25,8 @@ public static partial class Models
     private static GameObject Tracer(Scene scene, Transform? parent, string name, Color colour, float length, float width)
     {
         var root = Root(scene, name, parent);
-        Part(scene, "Tracer", root.Transform, Primitives.Sphere, Materials.Unlit(colour), Vector3.Zero, new Vector3(width, width, length), default, castShadows: false);
-        Part(scene, "Glow", root.Transform, Primitives.Sphere, Materials.Effect(colour.WithAlpha(0.35f)), Vector3.Zero, new Vector3(width * 2.6f, width * 2.6f, length * 1.3f), default, castShadows: false);
+        Part(scene, "Tracer", root.Transform, Shapes.TinySphere, Materials.Unlit(colour), Vector3.Zero, new Vector3(width, width, length), default, castShadows: false);
+        Part(scene, "Glow", root.Transform, Shapes.TinySphere, Materials.Effect(colour.WithAlpha(0.35f)), Vector3.Zero, new Vector3(width * 2.6f, width * 2.6f, length * 1.3f), default, castShadows: false);
         return root;
     }
 
@@ -42,7 +42,7 @@ public static partial class Models
         var shell = Materials.Solid(enemy ? Palette.EnemyMetal : Palette.MarkingWhite);
         var trim = Materials.Solid(enemy ? Palette.ShooterRed : Palette.HeroOrange);
         Barrel(scene, "Tube", body, shell, Vector3.Zero, 0.2f, 0.8f);
-        Part(scene, "Nose", body, Primitives.Cone, trim, new Vector3(0, 0, 0.5f), new Vector3(0.2f, 0.22f, 0.2f), new Vector3(90, 0, 0));
+        Part(scene, "Nose", body, Shapes.LowCone, trim, new Vector3(0, 0, 0.5f), new Vector3(0.2f, 0.22f, 0.2f), new Vector3(90, 0, 0));
         Barrel(scene, "Band", body, trim, new Vector3(0, 0, 0.18f), 0.21f, 0.06f);
         for (int i = 0; i < 4; i++)
         {

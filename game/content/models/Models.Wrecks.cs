@@ -140,7 +140,7 @@ public static partial class Models
         var glow = Materials.Glow(Palette.Ember);
         for (int i = 0; i < points.Length; i++)
         {
-            Part(scene, "Ember" + i, root, Primitives.Sphere, glow, points[i], new Vector3(0.22f, 0.14f, 0.22f), default, castShadows: false);
+            Part(scene, "Ember" + i, root, Shapes.TinySphere, glow, points[i], new Vector3(0.22f, 0.14f, 0.22f), default, castShadows: false);
         }
     }
 
