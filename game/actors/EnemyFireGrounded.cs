@@ -76,6 +76,11 @@ public sealed class EnemyFireGrounded : Component
     {
         rb = GetComponent<Rigidbody>();
         anime = GetComponent<Animator>();
+        if (bullet is not null)
+        {
+            // The bullets are made now, as the gunner comes into play, not at its first volley.
+            TemplatePool.Of(gameObject.Scene).Prepare(bullet);
+        }
         Invoke(nameof(StopMovement), StopMovementDelay);
     }
 

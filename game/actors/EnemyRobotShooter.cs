@@ -100,6 +100,11 @@ public sealed class EnemyRobotShooter : Component
     protected override void Start()
     {
         once = false;
+        if (bulletParticle is not null)
+        {
+            // The bullets are made now, as the shooter comes into play, not at its first shot.
+            TemplatePool.Of(gameObject.Scene).Prepare(bulletParticle);
+        }
         var points = GameManager.instance?.spawnPoints;
         if (points is not null)
         {

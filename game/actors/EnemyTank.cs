@@ -62,6 +62,15 @@ public sealed class EnemyTank : Component
         }
     }
 
+    protected override void Start()
+    {
+        if (rocket is not null)
+        {
+            // The rockets (and with them their impacts) are made now, as the tank comes into play, not at its first shot.
+            TemplatePool.Of(gameObject.Scene).Prepare(rocket);
+        }
+    }
+
     protected override void Update()
     {
         var player = ActorReports.ActivePlayer();

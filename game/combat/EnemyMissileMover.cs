@@ -27,6 +27,15 @@ public sealed class EnemyMissileMover : Component
     /// <summary>Explosion left where the rocket ends; may be empty.</summary>
     public Template? collisionEffect;
 
+    protected override void Awake()
+    {
+        if (collisionEffect is not null)
+        {
+            // Made with the first rockets, so the first burst builds nothing in the middle of a fight.
+            TemplatePool.Of(gameObject.Scene).Prepare(collisionEffect);
+        }
+    }
+
     protected override void Start()
     {
         Destroy(gameObject, Lifetime);

@@ -28,6 +28,15 @@ public sealed class MissileMover : Component
     /// <summary>Impact effect left where the missile ends; none ends it silently.</summary>
     public Template? collisionEffect;
 
+    protected override void Awake()
+    {
+        if (collisionEffect is not null)
+        {
+            // Made with the first missiles, so the first impact builds nothing in the middle of a fight.
+            TemplatePool.Of(gameObject.Scene).Prepare(collisionEffect);
+        }
+    }
+
     protected override void Start()
     {
         Destroy(gameObject, Lifetime);

@@ -76,6 +76,25 @@ public sealed class TemplatePool : ISceneSystem
     }
 
     /// <summary>
+    /// Makes the reserve of <paramref name="template"/> ready now (<see cref="Template.Reserve"/> copies, at least one),
+    /// unless this pool has built copies of it already: a shooter calls it as it comes into play, so its first shot
+    /// builds nothing mid-fight. Call on the game thread (an Awake or Start may call it).
+    /// </summary>
+    public void Prepare(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_unloaded || BuiltCount(template) > 0)
+        {
+            return;
+        }
+        int spares = Math.Max(template.Reserve, 1);
+        for (int i = 0; i < spares; i++)
+        {
+            BuildSpare(template);
+        }
+    }
+
+    /// <summary>
     /// Takes <paramref name="copy"/> (a root this pool handed out) out of play now and keeps it for the next
     /// <see cref="Spawn"/>: its components get OnDisable (not OnDestroy), and it reads as removed until it is handed out
     /// again. A copy whose shape changed is removed at the end of the frame instead. A copy already out of play is left

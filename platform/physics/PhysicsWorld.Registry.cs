@@ -308,8 +308,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Empties a body and lets it rest without removing it from the world, so it can be used again with no
     /// allocation (removing a body and making a new one costs about half a kilobyte). Kinematic, not static: a body
-    /// made static and then dynamic again after a step is never woken by Jitter 2.13, and a kinematic body at rest
-    /// falls asleep like any other.</summary>
+    /// made static and then dynamic again after a step is never woken by Jitter 2.13. It is not put to sleep either: a
+    /// sleep asked for now would still be carried out at the next step if the body were taken out again before it, so
+    /// it falls asleep by itself, as a kinematic body at rest does.</summary>
     private static void Park(RigidBody body)
     {
         for (int i = body.Shapes.Count - 1; i >= 0; i--)
@@ -319,7 +320,6 @@ public sealed partial class PhysicsWorld
         body.MotionType = MotionType.Kinematic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
-        body.SetActivationState(false);
     }
 
     /// <summary>A collider removed for good lets its kept body go.</summary>
