@@ -11,8 +11,8 @@ namespace Ironshift.Bench.Actors;
 /// <summary>
 /// The heaviest level's first wave gathered round the robot, so that every kind fights at once: the robot shooters
 /// and the ground gunners shooting, the tanks firing rockets, the zombies clawing, with the traffic and the
-/// civilians about. Shots are copied as they are fired, so these frames allocate for every shot; the figure shows
-/// what a fight costs on top of <see cref="ActorFrameBenchmarks"/>.
+/// civilians about. Shots and their impacts come out of the scene's template pool and go back to it, so a fight
+/// allocates nothing per frame either; the figure shows what a fight costs on top of <see cref="ActorFrameBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 8)]

@@ -12,8 +12,8 @@ namespace Ironshift.Bench.Combat;
 
 /// <summary>
 /// A headless frame with the city's traffic (30 cars driving the street grid, 12 parked), 50 of the player's bullets
-/// in flight and the minimap drawing them all. Target: no allocation per frame (the shots are in the air, not
-/// being fired: firing copies a template).
+/// in flight and the minimap drawing them all. Target: no allocation per frame (the shots are in the air; firing and
+/// their end are measured by the template pool's own benchmark).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 8)]

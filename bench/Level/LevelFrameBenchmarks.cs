@@ -10,8 +10,8 @@ namespace Ironshift.Bench.Level;
 /// <summary>
 /// A headless frame of the game-play scene in level 1 once its first wave is in the city: the whole city, the
 /// forms, the enemies hunting the robot, the camera follow, the timer, the HUD and physics. Target: under 2 ms of
-/// simulation a frame on one core, no allocation per frame in steady play (the copies of enemy shots are made as
-/// they are fired, so a frame with a shot allocates).
+/// simulation a frame on one core, no allocation per frame in steady play (enemy shots are handed out again by the
+/// scene's template pool, not copied anew).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 8)]

@@ -20,13 +20,14 @@ public sealed partial class Engine
         go.Transform.DetachFromParentSilently();
     }
 
-    /// <summary>Puts a whole copy away in its pool, or removes it for good when its shape changed (at once from the end
-    /// of the frame, else at the end of this frame).</summary>
+    /// <summary>Puts a whole copy away in its pool, or removes it for good when its shape changed: torn down at once
+    /// when the end-of-frame removals call this, else (<paramref name="now"/>, mid-frame) at the end of this frame.</summary>
     internal void RetireCopy(TemplateCopy copy, bool now)
     {
         var root = copy.Root;
         if (!copy.IsIntact())
         {
+            EndPutAway(copy);
             copy.Pool.Forget(copy);
             if (now)
             {
@@ -156,15 +157,20 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>A waiting copy ends with its scene: its woken components hear OnDestroy.</summary>
-    internal void DestroyIdle(TemplateCopy copy)
+    /// <summary>The parts of a copy that are put away (all of a waiting copy, or children removed during a life) end
+    /// for good, with the copy's scene or when the copy cannot be kept: their woken components hear OnDestroy.</summary>
+    internal void EndPutAway(TemplateCopy copy)
     {
         foreach (var c in copy.Components)
         {
-            if (c.Awoken)
+            if (c.Awoken && c.gameObject.PoolRetired && c.gameObject.Copy == copy)
             {
                 Guard(c, "OnDestroy", static x => x.CallOnDestroy());
             }
+        }
+        foreach (var go in copy.Nodes)
+        {
+            go.PoolRetired = false;
         }
     }
 }

@@ -119,7 +119,7 @@ internal sealed class TemplateCopy
         if (components.Count != componentTotal)
         {
             // Components that were on these objects before this build: the copy is not the template's alone.
-            copy.Release();
+            copy.Disown();
             return null;
         }
         // The wake sorts by run order, keeping the order added among equals; a stable insertion sort does the same.
@@ -180,7 +180,7 @@ internal sealed class TemplateCopy
     }
 
     /// <summary>Lets the objects go: from now on they are ordinary objects.</summary>
-    public void Release()
+    public void Disown()
     {
         Forgotten = true;
         foreach (var n in Nodes)

@@ -22,6 +22,7 @@ public sealed class TemplatePool : ISceneSystem
 {
     private readonly Dictionary<Template, Stack<TemplateCopy>> _idle = [];
     private readonly Dictionary<Template, int> _made = [];
+    private readonly List<TemplateCopy> _copies = [];
     private bool _unloaded;
 
     private TemplatePool(Scene scene) => Scene = scene;
@@ -133,7 +134,8 @@ public sealed class TemplatePool : ISceneSystem
     {
         if (!copy.Forgotten)
         {
-            copy.Release();
+            copy.Disown();
+            _copies.Remove(copy);
         }
     }
 
@@ -144,8 +146,9 @@ public sealed class TemplatePool : ISceneSystem
         {
             int from = Scene.PendingWake.Count;
             var root = template.Build(Scene);
-            if (TemplateCopy.Record(this, template, root, Scene.PendingWake, from) is not null)
+            if (TemplateCopy.Record(this, template, root, Scene.PendingWake, from) is { } copy)
             {
+                _copies.Add(copy);
                 _made[template] = BuiltCount(template) + 1;
             }
             Scene.Place(root, position, rotation, parent);
@@ -173,16 +176,15 @@ public sealed class TemplatePool : ISceneSystem
 
     void ISceneSystem.Unload()
     {
-        // The waiting copies end with their scene like every other object: their components hear OnDestroy.
+        // What waits here ends with the scene like every other object (the live copies were removed with it): the
+        // components of waiting copies, and of children put away during a life, hear OnDestroy.
         _unloaded = true;
-        foreach (var idle in _idle.Values)
+        foreach (var copy in _copies)
         {
-            foreach (var copy in idle)
-            {
-                Scene.Engine.DestroyIdle(copy);
-                copy.Release();
-            }
+            Scene.Engine.EndPutAway(copy);
+            copy.Disown();
         }
+        _copies.Clear();
         _idle.Clear();
         _made.Clear();
     }

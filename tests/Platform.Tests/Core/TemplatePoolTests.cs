@@ -311,16 +311,28 @@ public class TemplatePoolTests
     }
 
     [Fact]
-    public void IdleCopies_HearOnDestroy_WhenTheirSceneUnloads()
+    public void PutAwayParts_HearOnDestroy_WhenTheirSceneUnloads()
     {
         var (engine, _) = World();
         var journal = new List<string>();
         var first = engine.Instantiate(Shot(journal));
+        var childJournal = new List<string>();
+        var pair = new Template("Pair", s =>
+        {
+            var root = s.CreateObject("Pair");
+            s.CreateObject("Child", root.Transform).AddComponent<PooledProbe>(p => p.Journal = childJournal);
+            return root;
+        }) { Reusable = true };
+        var live = engine.Instantiate(pair);
         engine.Step(Dt);
         engine.Destroy(first);
+        engine.Destroy(live.Transform.GetChild(0).GameObject);
         engine.Step(Dt);
         journal.Clear();
+        childJournal.Clear();
+
         engine.CreateScene("Next");
         Assert.Equal(["OnDestroy"], journal);
+        Assert.Equal(["OnDestroy"], childJournal);
     }
 }
