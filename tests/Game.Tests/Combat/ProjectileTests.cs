@@ -60,6 +60,27 @@ public sealed class ProjectileTests
     }
 
     [Fact]
+    public void RobotBullet_FiredAgainFromThePool_HurtsByBodyAndSparkAsAFreshOne()
+    {
+        EnemyTank tank = null!;
+        var world = new CombatWorld((w, s) => tank = CombatWorld.Tank(s, new Vector3(0, 0, 20)), ground: false);
+        var template = ProjectileTemplates.RobotBullet();
+
+        var first = Fire(world, template);
+        world.Step(1.2f);
+        Assert.False(first.IsAlive);
+        float before = tank.tankHealth;
+        tank.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+        tank.transform.Position = new Vector3(0, 0, 20);
+
+        var again = Fire(world, template);
+        Assert.Same(first, again);
+        Assert.Equal(ProjectileTemplates.BulletRadius + 0.2f, again.Transform.GetChild(again.Transform.ChildCount - 1).LocalPosition.Z, 0.001f);
+        world.Step(0.3f);
+        Assert.Equal(before - 2 * ProjectileTemplates.RobotBulletDamage, tank.tankHealth);
+    }
+
+    [Fact]
     public void FastBullet_StopsAtAThinWall_AndSparesWhatIsBehind()
     {
         ZombieAI zombie = null!;
