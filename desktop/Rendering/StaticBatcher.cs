@@ -63,8 +63,12 @@ internal sealed class StaticBatcher : IDisposable
         public readonly List<Entry> Members = [];
         public GpuMeshPart[] Parts = [];
 
-        /// <summary>The same patch without its small triangles (trims, window sills), for when it is far away and for shadows.</summary>
+        /// <summary>The same patch without its small triangles (trims, window sills), for when it is far away.</summary>
         public GpuMeshPart[] FarParts = [];
+
+        /// <summary>The far version's triangles that cast shadows, for the shadow pass: glass and trim flush with a wall
+        /// never reach the shadow map, so the rasterizer need not transform them only to throw them away.</summary>
+        public GpuMeshPart[] ShadowParts = [];
         public Vector3 Centre;
         public float Radius;
         public bool Pending;
@@ -78,6 +82,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<StaticVertex> _vertices = [];
     private readonly List<ushort> _indices = [];
     private readonly List<ushort> _farIndices = [];
+    private readonly List<ushort> _shadowIndices = [];
     private Scene? _scene;
     private long _frame;
     private Vector3 _eye;
@@ -220,8 +225,8 @@ internal sealed class StaticBatcher : IDisposable
                 continue;
             }
             // Shadows never need the small triangles: their shadows are a texel or less.
-            bool far = shadowPass || Vector3.Distance(chunk.Centre, eye) - chunk.Radius > FarDistance;
-            foreach (var part in far ? chunk.FarParts : chunk.Parts)
+            bool far = Vector3.Distance(chunk.Centre, eye) - chunk.Radius > FarDistance;
+            foreach (var part in shadowPass ? chunk.ShadowParts : far ? chunk.FarParts : chunk.Parts)
             {
                 Rlgl.EnableVertexArray(part.Vao);
                 Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
@@ -281,8 +286,10 @@ internal sealed class StaticBatcher : IDisposable
             m.Merged = false;
         }
         Free(chunk.FarParts, sharedVertices: true);
+        Free(chunk.ShadowParts, sharedVertices: true);
         Free(chunk.Parts);
         chunk.FarParts = [];
+        chunk.ShadowParts = [];
         chunk.Parts = [];
         _built.Remove(chunk);
     }
@@ -296,18 +303,20 @@ internal sealed class StaticBatcher : IDisposable
         }
         var parts = new List<GpuMeshPart>();
         var farParts = new List<GpuMeshPart>();
+        var shadowParts = new List<GpuMeshPart>();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         _vertices.Clear();
         _indices.Clear();
         _farIndices.Clear();
+        _shadowIndices.Clear();
         foreach (var e in chunk.Members)
         {
             var r = e.Renderer;
             var mesh = r.mesh!;
             if (_vertices.Count + mesh.Vertices.Length > MaxVerticesPerPart)
             {
-                Flush(parts, farParts);
+                Flush(parts, farParts, shadowParts);
             }
             var t = r.transform;
             var position = t.Position;
@@ -317,7 +326,8 @@ internal sealed class StaticBatcher : IDisposable
             var material = r.material;
             uint albedo = Pack(material.Albedo);
             uint emissive = Pack(material.Emissive with { A = 1f });
-            uint flags = (material.Unlit ? 255u : 0u) | (r.castShadows && !material.Unlit ? 255u << 8 : 0u);
+            bool casts = r.castShadows && !material.Unlit;
+            uint flags = (material.Unlit ? 255u : 0u) | (casts ? 255u << 8 : 0u);
             int baseIndex = _vertices.Count;
             for (int i = 0; i < mesh.Vertices.Length; i++)
             {
@@ -345,19 +355,26 @@ internal sealed class StaticBatcher : IDisposable
                     _farIndices.Add(a);
                     _farIndices.Add(b);
                     _farIndices.Add(c);
+                    if (casts)
+                    {
+                        _shadowIndices.Add(a);
+                        _shadowIndices.Add(b);
+                        _shadowIndices.Add(c);
+                    }
                 }
             }
             e.Merged = true;
         }
-        Flush(parts, farParts);
+        Flush(parts, farParts, shadowParts);
         chunk.Parts = [.. parts];
         chunk.FarParts = [.. farParts];
+        chunk.ShadowParts = [.. shadowParts];
         chunk.Centre = (min + max) * 0.5f;
         chunk.Radius = Vector3.Distance(min, max) * 0.5f;
         _built.Add(chunk);
     }
 
-    private void Flush(List<GpuMeshPart> parts, List<GpuMeshPart> farParts)
+    private void Flush(List<GpuMeshPart> parts, List<GpuMeshPart> farParts, List<GpuMeshPart> shadowParts)
     {
         if (_indices.Count == 0)
         {
@@ -369,9 +386,14 @@ internal sealed class StaticBatcher : IDisposable
         {
             farParts.Add(UploadIndices(near.PositionVbo, CollectionsMarshal.AsSpan(_farIndices)));
         }
+        if (_shadowIndices.Count > 0)
+        {
+            shadowParts.Add(UploadIndices(near.PositionVbo, CollectionsMarshal.AsSpan(_shadowIndices)));
+        }
         _vertices.Clear();
         _indices.Clear();
         _farIndices.Clear();
+        _shadowIndices.Clear();
     }
 
     private static unsafe GpuMeshPart Upload(ReadOnlySpan<StaticVertex> vertices, ReadOnlySpan<ushort> indices)
@@ -435,8 +457,10 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var chunk in _built)
         {
             Free(chunk.FarParts, sharedVertices: true);
+            Free(chunk.ShadowParts, sharedVertices: true);
             Free(chunk.Parts);
             chunk.FarParts = [];
+            chunk.ShadowParts = [];
             chunk.Parts = [];
         }
         _built.Clear();
