@@ -14,6 +14,9 @@ public sealed class FrameStats
 
     public int ShadowDrawCalls { get; internal set; }
 
+    /// <summary>Times the last frame's 3D drawing was handed to the driver before the swap (see the renderer's pacing).</summary>
+    public int Flushes { get; internal set; }
+
     /// <summary>Triangles sent to the GPU in the last frame's main pass and shadow pass.</summary>
     public long Triangles { get; internal set; }
     public long ShadowTriangles { get; internal set; }

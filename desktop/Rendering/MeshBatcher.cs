@@ -229,7 +229,7 @@ internal sealed class MeshBatcher
 
     /// <summary>Issues the draws of <paramref name="batches"/> with the program in use; returns the draw calls made
     /// and adds the triangles drawn to <paramref name="triangles"/>.</summary>
-    public static int Draw(List<MeshBatch> batches, InstanceBuffer buffer, ref long triangles)
+    public static int Draw(List<MeshBatch> batches, InstanceBuffer buffer, FlushPacer pacer, ref long triangles)
     {
         int calls = 0;
         for (int b = 0; b < batches.Count; b++)
@@ -244,7 +244,9 @@ internal sealed class MeshBatcher
                     Rlgl.DrawVertexArrayElementsInstanced(0, part.IndexCount, null, batch.Count);
                 }
                 calls++;
-                triangles += (long)part.IndexCount / 3 * batch.Count;
+                long drawn = (long)part.IndexCount / 3 * batch.Count;
+                triangles += drawn;
+                pacer.Queued(drawn);
             }
         }
         Rlgl.DisableVertexArray();

@@ -24,6 +24,7 @@ public sealed class Renderer : IDisposable
     private readonly InstanceBuffer _instances = new();
     private readonly MeshBatcher _batcher;
     private readonly StaticBatcher _static = new();
+    private readonly FlushPacer _pacer = new();
     private readonly EffectRenderer _effects;
     private readonly ShadowMap? _shadowMap;
     private readonly ShaderProgram _lit;
@@ -78,6 +79,13 @@ public sealed class Renderer : IDisposable
         set => _effects.SpriteLookup = value;
     }
 
+    /// <summary>Triangles queued between flushes to the driver (0: only the swap flushes); see <see cref="FlushPacer"/>.</summary>
+    public int TrianglesPerFlush
+    {
+        get => _pacer.TrianglesPerFlush;
+        set => _pacer.TrianglesPerFlush = Math.Max(0, value);
+    }
+
     /// <summary>Whether this machine can draw shadows at all.</summary>
     public bool ShadowsAvailable => _shadowMap is not null;
 
@@ -96,6 +104,8 @@ public sealed class Renderer : IDisposable
         stats.MeshesDrawn = 0;
         stats.EffectQuads = 0;
         stats.ShadowsDrawn = false;
+        stats.Flushes = 0;
+        long flushesBefore = _pacer.Flushes;
         stats.Triangles = 0;
         stats.ShadowTriangles = 0;
 
@@ -153,8 +163,8 @@ public sealed class Renderer : IDisposable
             _shadow.Use();
             ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
             long shadowTriangles = 0;
-            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, ref shadowTriangles)
-                + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, ref shadowTriangles);
+            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles)
+                + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, _pacer, ref shadowTriangles);
             stats.ShadowTriangles = shadowTriangles;
             ShadowMap.End(framebuffer, width, height);
             Rlgl.SetCullFace(0);
@@ -164,11 +174,11 @@ public sealed class Renderer : IDisposable
         _lit.Use();
         SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
         long triangles = 0;
-        int calls = _static.Draw(frustum, eye, shadowPass: false, ref triangles) + MeshBatcher.Draw(_batcher.Opaque, _instances, ref triangles);
+        int calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles) + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles);
         if (_batcher.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            calls += MeshBatcher.Draw(_batcher.Transparent, _instances, ref triangles);
+            calls += MeshBatcher.Draw(_batcher.Transparent, _instances, _pacer, ref triangles);
             Rlgl.EnableDepthMask();
         }
         stats.Triangles = triangles;
@@ -182,6 +192,10 @@ public sealed class Renderer : IDisposable
         stats.EffectQuads = _effects.Count;
 
         Rlgl.DisableDepthTest();
+        // The rasterizer can shade the end of the 3D picture while the UI is being put together.
+        Rlgl.DrawRenderBatchActive();
+        _pacer.Flush();
+        stats.Flushes = (int)(_pacer.Flushes - flushesBefore);
         stats.DrawCalls = calls + stats.ShadowDrawCalls;
         _meshes.EndFrame();
     }

@@ -199,7 +199,7 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Draws the merged patches inside <paramref name="volume"/>, nearest to <paramref name="eye"/> first, with the
     /// program in use; the shadow pass draws only casters, and far patches and shadows leave out small triangles.</summary>
-    public unsafe int Draw(in Frustum volume, Vector3 eye, bool shadowPass, ref long triangles)
+    public unsafe int Draw(in Frustum volume, Vector3 eye, bool shadowPass, FlushPacer pacer, ref long triangles)
     {
         if (_built.Count == 0)
         {
@@ -232,6 +232,7 @@ internal sealed class StaticBatcher : IDisposable
                 Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
                 calls++;
                 triangles += part.IndexCount / 3;
+                pacer.Queued(part.IndexCount / 3);
             }
         }
         Rlgl.DisableVertexArray();

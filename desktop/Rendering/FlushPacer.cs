@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>
+/// Hands the driver the frame's drawing in portions. A software rasterizer (llvmpipe, which is what Xvfb
+/// machines have) only shades what was queued once it is flushed, and the swap at the end of the frame is the
+/// first flush: until then its rasterizer threads sit idle while the game thread transforms and bins every
+/// triangle, and afterwards the game thread waits while they shade. Flushing every few thousand triangles lets
+/// them shade the first part of the frame while the rest is still being submitted (measured on the city:
+/// 20.5 ms median / 35.5 ms p99 down to about 15 / 18). To a hardware driver a flush is only a hint to start
+/// on what it has, so the same pacing costs it nothing.
+/// </summary>
+internal sealed class FlushPacer
+{
+    /// <summary>Triangles queued between flushes. Much fewer and the driver runs out of scenes to queue and makes the
+    /// game thread wait; many more and the rasterizer threads idle again.</summary>
+    public const int DefaultTrianglesPerFlush = 6000;
+
+    private static readonly unsafe delegate* unmanaged<void> s_glFlush = FindGlFlush();
+    private long _queued;
+
+    /// <summary>0 switches pacing off (the frame is flushed by the swap alone).</summary>
+    public int TrianglesPerFlush { get; set; } = DefaultTrianglesPerFlush;
+
+    /// <summary>Flushes made since the pacer was made, for tests and the frame statistics.</summary>
+    public long Flushes { get; private set; }
+
+    /// <summary>Whether this machine's OpenGL library could be found; without it pacing does nothing.</summary>
+    public static unsafe bool Available => s_glFlush != null;
+
+    /// <summary>Notes <paramref name="triangles"/> just queued; flushes once enough have built up.</summary>
+    public void Queued(long triangles)
+    {
+        if (TrianglesPerFlush <= 0)
+        {
+            return;
+        }
+        _queued += triangles;
+        if (_queued >= TrianglesPerFlush)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Starts the driver on everything queued so far (the 3D picture is done; the UI comes next).</summary>
+    public unsafe void Flush()
+    {
+        _queued = 0;
+        if (TrianglesPerFlush <= 0 || s_glFlush == null)
+        {
+            return;
+        }
+        s_glFlush();
+        Flushes++;
+    }
+
+    /// <summary>raylib keeps OpenGL to itself, but its window loads the system's OpenGL library, whose glFlush acts on
+    /// the context current on this thread.</summary>
+    private static unsafe delegate* unmanaged<void> FindGlFlush()
+    {
+        string[] candidates = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in candidates)
+        {
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
+            {
+                return (delegate* unmanaged<void>)flush;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Ironshift.Desktop.Rendering;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Rendering;
+using Camera = Ironshift.Platform.Rendering.Camera;
+using Color = Ironshift.Platform.Core.Color;
+
+namespace Ironshift.Desktop.Tests;
+
+/// <summary>Handing the frame to the driver in portions must never change what it shows: the depth written before a
+/// flush still hides what is drawn behind it after one, whether objects are drawn one by one or from merged patches.</summary>
+[Collection(WindowCollection.Name)]
+public class FlushPacingTests(WindowFixture fixture)
+{
+    private static Engine NearAndFar()
+    {
+        var engine = new Engine();
+        engine.CreateScene("Depth", s =>
+        {
+            RenderSettings.Of(s).Shadows = false;
+            var cam = s.CreateObject("Main Camera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.AddComponent<Camera>(c => c.backgroundColor = Color.FromHex(0x101010));
+            // Near objects are drawn first, so everything behind them arrives after a flush when each draw flushes.
+            Box(s, "Near", new Vector3(0f, 0f, 8f), new Vector3(2f), 0xE03020);
+            for (int i = 0; i < 6; i++)
+            {
+                Box(s, "Wall" + i, new Vector3(-5f + 2f * i, 0f, 16f + i), new Vector3(2f, 8f, 0.5f), 0x30D040);
+            }
+        });
+        return engine;
+    }
+
+    private static void Box(Scene s, string name, Vector3 position, Vector3 size, uint colour)
+    {
+        var go = s.CreateObject(name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Primitives.Cube;
+            r.material = Material.Of(Color.FromHex(colour));
+        });
+    }
+
+    [WindowFact]
+    public void FlushingAfterEveryDraw_DrawsTheSamePictureAsFlushingOnce()
+    {
+        var renderer = fixture.Window.Renderer;
+        try
+        {
+            foreach (int frames in new[] { 2, 45 })
+            {
+                renderer.TrianglesPerFlush = 0;
+                var once = Shot.Take(fixture.Window, NearAndFar(), $"pacing-off-{frames}", frames);
+                renderer.TrianglesPerFlush = 1;
+                var paced = Shot.Take(fixture.Window, NearAndFar(), $"pacing-every-draw-{frames}", frames);
+                Assert.True(fixture.Window.Stats.Flushes >= (FlushPacer.Available ? 2 : 0), $"expected a flush after each draw, saw {fixture.Window.Stats.Flushes}");
+
+                Assert.True(ViewMath.WorldToScreen(new Vector3(0f, 0f, 7f), renderer.LastViewProjection, paced.Width, paced.Height, out var centre));
+                Assert.True(Hue.IsReddish(paced.Average(centre, 4)), $"the near box should hide the wall behind it after {frames} frames");
+                int differing = 0;
+                for (int y = 0; y < paced.Height; y += 4)
+                {
+                    for (int x = 0; x < paced.Width; x += 4)
+                    {
+                        var a = paced.At(x, y);
+                        var b = once.At(x, y);
+                        if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.05f)
+                        {
+                            differing++;
+                        }
+                    }
+                }
+                Assert.True(differing == 0, $"{differing} sampled pixels differ between paced and unpaced drawing after {frames} frames");
+            }
+        }
+        finally
+        {
+            renderer.TrianglesPerFlush = FlushPacer.DefaultTrianglesPerFlush;
+        }
+    }
+}
