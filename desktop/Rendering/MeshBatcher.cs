@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Rendering;
 using Raylib_cs;
+using Mesh = Ironshift.Platform.Rendering.Mesh;
 
 namespace Ironshift.Desktop.Rendering;
 
@@ -24,9 +25,15 @@ internal sealed class MeshBatcher
         public float Radius;
         public bool Transparent;
         public bool CastsShadow;
+
+        /// <summary>Small enough to go into the frame's batch of world-placed vertices; its mesh and packed material.</summary>
+        public bool Batched;
+        public Mesh? Source;
+        public uint PackedAlbedo, PackedEmissive, PackedFlags;
     }
 
     private readonly GpuMeshCache _meshes;
+    private readonly DynamicBatcher? _dynamic;
     private Item[] _items = new Item[256];
     private int _itemCount;
     private float[] _sortKeys = new float[64];
@@ -38,7 +45,12 @@ internal sealed class MeshBatcher
     private readonly Dictionary<int, int> _slotOfMesh = [];
     private float _minRadiusPerMetre;
 
-    public MeshBatcher(GpuMeshCache meshes) => _meshes = meshes;
+    /// <summary>With <paramref name="dynamic"/>, small opaque objects go into its batch instead of being instanced.</summary>
+    public MeshBatcher(GpuMeshCache meshes, DynamicBatcher? dynamic = null)
+    {
+        _meshes = meshes;
+        _dynamic = dynamic;
+    }
 
     public List<MeshBatch> Opaque { get; } = [];
     public List<MeshBatch> Transparent { get; } = [];
@@ -52,6 +64,7 @@ internal sealed class MeshBatcher
     {
         _itemCount = 0;
         Considered = 0;
+        _dynamic?.Begin();
         Opaque.Clear();
         Transparent.Clear();
         ShadowCasters.Clear();
@@ -88,6 +101,14 @@ internal sealed class MeshBatcher
         item.Radius = gpu.BoundsRadius * scale;
         item.Transparent = material.Transparent || material.Albedo.A < 0.999f;
         item.CastsShadow = renderer.castShadows && !material.Unlit && !item.Transparent;
+        item.Batched = _dynamic is not null && !item.Transparent && DynamicBatcher.Takes(mesh);
+        item.Source = item.Batched ? mesh : null;
+        if (item.Batched)
+        {
+            item.PackedAlbedo = WorldVertex.Pack(material.Albedo);
+            item.PackedEmissive = WorldVertex.Pack(e with { A = 1f });
+            item.PackedFlags = WorldVertex.FlagsOf(material.Unlit, item.CastsShadow);
+        }
     }
 
     /// <summary>Objects whose bounding sphere would be narrower than this many pixels across are not drawn.</summary>
@@ -105,6 +126,7 @@ internal sealed class MeshBatcher
         BuildGrouped(buffer, Opaque, in view, cameraPosition, shadow: false, ref visible);
         // Near to far, so the depth test turns away hidden pixels before they are shaded.
         Opaque.Sort(static (a, b) => a.SortKey.CompareTo(b.SortKey));
+        _dynamic?.Build(cameraPosition);
         BuildTransparent(buffer, in view, cameraPosition, ref visible);
         if (shadowVolume is { } sv)
         {
@@ -126,6 +148,14 @@ internal sealed class MeshBatcher
             if (!wanted || !volume.Intersects(item.Centre, item.Radius))
             {
                 item.Instance.Flags.W = -1f;
+                continue;
+            }
+            if (!shadow && item.Batched)
+            {
+                _dynamic!.Add(item.Source!, item.Instance.Model, item.PackedAlbedo, item.PackedEmissive, item.PackedFlags,
+                    Vector3.DistanceSquared(item.Centre, eye));
+                item.Instance.Flags.W = -1f;
+                visible++;
                 continue;
             }
             if (!_slotOfMesh.TryGetValue(item.Mesh.Id, out int slot))

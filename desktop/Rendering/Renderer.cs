@@ -25,6 +25,7 @@ public sealed class Renderer : IDisposable
     private readonly MeshBatcher _batcher;
     private readonly StaticBatcher _static = new();
     private readonly FlushPacer _pacer = new();
+    private readonly DynamicBatcher _dynamic = new();
     private readonly EffectRenderer _effects;
     private readonly ShadowMap? _shadowMap;
     private readonly ShaderProgram _lit;
@@ -52,7 +53,7 @@ public sealed class Renderer : IDisposable
     {
         _log = log;
         _meshes = new GpuMeshCache(log);
-        _batcher = new MeshBatcher(_meshes);
+        _batcher = new MeshBatcher(_meshes, _dynamic);
         _lit = ShaderProgram.Compile("lighting", Shaders.LitVertex, Shaders.LitFragment);
         _shadow = ShaderProgram.Compile("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
         _litLoc = new LitLocations(_lit);
@@ -174,7 +175,9 @@ public sealed class Renderer : IDisposable
         _lit.Use();
         SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
         long triangles = 0;
-        int calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles) + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles);
+        int calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles)
+            + _dynamic.Draw(_pacer, ref triangles)
+            + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles);
         if (_batcher.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -326,6 +329,7 @@ public sealed class Renderer : IDisposable
     {
         _effects.Dispose();
         _static.Dispose();
+        _dynamic.Dispose();
         _shadowMap?.Dispose();
         _lit.Dispose();
         _shadow.Dispose();

@@ -14,6 +14,12 @@ internal static class Shaders
     public const int InstanceEmissiveLocation = 13;
     public const int InstanceFlagsLocation = 14;
 
+    /// <summary>
+    /// Lighting is worked out per vertex: the scene is flat-shaded boxes and panels, whose sun and sky light are the
+    /// same at every corner of a face, and a software rasterizer pays for every instruction of the fragment shader
+    /// at every pixel. Only what truly varies across a face stays per pixel: the shadow, the fog (a ground slab can
+    /// span the whole fog range), and the soft shoulder over bright colours.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -27,39 +33,66 @@ internal static class Shaders
         layout(location = 14) in vec4 instanceFlags;
 
         uniform mat4 viewProjection;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
 
         // Few outputs on purpose: a software rasterizer sets up every output of every triangle.
         out vec3 worldPosition;
-        out vec3 worldNormal;
-        out vec4 albedo;
-        out vec4 emissiveUnlit;
+        // Sky light, rim and glow; alpha is the material's.
+        out vec4 baseLight;
+        // The sunlight a shadow takes away.
+        out vec3 sunLight;
+        // Unlit: below zero. Lit: the shadow bias for this slope.
+        out float shade;
 
         void main()
         {
             mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
             vec4 world = model * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            gl_Position = viewProjection * world;
+            vec3 emissive = instanceEmissive.rgb;
+            if (instanceFlags.x > 0.5)
+            {
+                baseLight = vec4(instanceAlbedo.rgb + emissive, instanceAlbedo.a);
+                sunLight = vec3(0.0);
+                shade = -1.0;
+                return;
+            }
             // The model is rotation times scale, so its inverse transpose is the model divided by the squared scale.
             mat3 axes = mat3(model);
             vec3 scale2 = vec3(dot(axes[0], axes[0]), dot(axes[1], axes[1]), dot(axes[2], axes[2]));
-            worldNormal = axes * (vertexNormal / max(scale2, vec3(1e-8)));
-            worldPosition = world.xyz;
-            albedo = instanceAlbedo;
-            emissiveUnlit = vec4(instanceEmissive.rgb, instanceFlags.x);
-            gl_Position = viewProjection * world;
+            vec3 n = normalize(axes * (vertexNormal / max(scale2, vec3(1e-8))));
+            vec3 toSun = -sunDirection;
+            float diffuse = max(dot(n, toSun), 0.0);
+            // Sky light from above, a darker bounce from the ground below (0.55 facing down to 1.1 facing up).
+            vec3 ambient = ambientColor * (0.825 + 0.275 * n.y);
+            vec3 toEye = normalize(cameraPosition - world.xyz);
+            float h = max(dot(n, normalize(toSun + toEye)), 0.0);
+            float h2 = h * h;
+            float h4 = h2 * h2;
+            float h8 = h4 * h4;
+            float h16 = h8 * h8;
+            float specular = diffuse > 0.0 ? h16 * h16 * h16 * 0.1 : 0.0;
+            float r = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = r * r * r * 0.12;
+            baseLight = vec4(instanceAlbedo.rgb * ambient + ambientColor * rim + emissive, instanceAlbedo.a);
+            sunLight = instanceAlbedo.rgb * sunColor * diffuse + sunColor * specular;
+            // A slope-scaled bias keeps lit faces from shadowing themselves.
+            shade = max(0.0025 * (1.0 - diffuse), 0.0006);
         }
         """;
 
     public const string LitFragment = """
         #version 330
         in vec3 worldPosition;
-        in vec3 worldNormal;
-        in vec4 albedo;
-        in vec4 emissiveUnlit;
+        in vec4 baseLight;
+        in vec3 sunLight;
+        in float shade;
 
         uniform mat4 lightViewProjection;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 cameraPosition;
@@ -69,14 +102,11 @@ internal static class Shaders
 
         out vec4 finalColor;
 
-        float sunVisibility(vec3 n, vec3 toSun)
+        float sunVisibility(float bias)
         {
-            if (shadowStrength <= 0.0) return 1.0;
             vec4 lightPosition = lightViewProjection * vec4(worldPosition, 1.0);
             vec3 p = lightPosition.xyz / lightPosition.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // A slope-scaled bias keeps lit faces from shadowing themselves.
-            float bias = max(0.0025 * (1.0 - dot(n, toSun)), 0.0006);
             float lit = 0.0;
             for (int y = -1; y <= 1; y += 2)
             {
@@ -95,38 +125,21 @@ internal static class Shaders
 
         void main()
         {
-            vec3 emissive = emissiveUnlit.rgb;
-            if (emissiveUnlit.a > 0.5)
+            if (shade < 0.0)
             {
-                finalColor = vec4(albedo.rgb + emissive, albedo.a);
+                finalColor = baseLight;
                 return;
             }
-            vec3 n = normalize(worldNormal);
-            vec3 toSun = -sunDirection;
-            float diffuse = max(dot(n, toSun), 0.0);
-            float visible = diffuse > 0.0 ? sunVisibility(n, toSun) : 1.0;
-            // Sky light from above, a darker bounce from the ground below (0.55 facing down to 1.1 facing up).
-            vec3 ambient = ambientColor * (0.825 + 0.275 * n.y);
-            vec3 eyeVector = cameraPosition - worldPosition;
-            float distance = length(eyeVector);
-            vec3 toEye = eyeVector / max(distance, 0.0001);
-            // Powers by repeated squaring: pow() costs a software rasterizer far more than a few multiplies.
-            float h = max(dot(n, normalize(toSun + toEye)), 0.0);
-            float h2 = h * h;
-            float h4 = h2 * h2;
-            float h8 = h4 * h4;
-            float h16 = h8 * h8;
-            float specular = diffuse > 0.0 ? h16 * h16 * h16 * 0.1 * visible : 0.0;
-            float r = 1.0 - max(dot(n, toEye), 0.0);
-            float rim = r * r * r * 0.12;
-            vec3 color = albedo.rgb * (ambient + sunColor * diffuse * visible) + sunColor * specular
-                + ambientColor * rim + emissive;
+            vec3 color = baseLight.rgb + sunLight;
+            if (shadowStrength > 0.0 && sunLight.r + sunLight.g + sunLight.b > 0.0)
+            {
+                color = baseLight.rgb + sunLight * sunVisibility(shade);
+            }
             // A soft shoulder instead of a hard clip above 0.8, so sunlit pale surfaces keep some shape.
             vec3 over = max(color - 0.8, 0.0) * 5.0;
             color = min(color, vec3(0.8)) + 0.2 * over / (1.0 + over);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, albedo.a);
+            float fog = clamp((length(cameraPosition - worldPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), baseLight.a);
         }
         """;
 

@@ -35,17 +35,6 @@ internal sealed class StaticBatcher : IDisposable
     private const float SmallTriangleArea = 0.2f;
     private const int ForgetAfterFrames = 120;
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct StaticVertex
-    {
-        public const int Stride = 36;
-        public Vector3 Position;
-        public Vector3 Normal;
-        public uint Albedo;
-        public uint Emissive;
-        public uint Flags;
-    }
-
     private sealed class Entry
     {
         public required MeshRenderer Renderer;
@@ -58,13 +47,33 @@ internal sealed class StaticBatcher : IDisposable
         public bool Merged;
     }
 
+    /// <summary>
+    /// Merged triangles of which each frame draws only those facing the camera. A software rasterizer transforms and
+    /// sets up every triangle it is handed, including the half of a city turned away from the camera that its own
+    /// culling then throws out; testing a triangle's plane here costs about a nanosecond.
+    /// </summary>
+    private sealed class FacingPart
+    {
+        public required uint Vbo;
+        public required ushort[] Indices;
+
+        /// <summary>Per triangle: its face normal (scaled by its area) and that normal's dot product with a corner.</summary>
+        public required Vector4[] Planes;
+
+        /// <summary>Index buffers that frames take turns to fill, each with its vertex array, made on first use.</summary>
+        public readonly uint[] Vaos = new uint[BuffersInFlight];
+        public readonly uint[] Ebos = new uint[BuffersInFlight];
+    }
+
+    private const int BuffersInFlight = 3;
+
     private sealed class Chunk
     {
         public readonly List<Entry> Members = [];
-        public GpuMeshPart[] Parts = [];
+        public FacingPart[] Parts = [];
 
         /// <summary>The same patch without its small triangles (trims, window sills), for when it is far away.</summary>
-        public GpuMeshPart[] FarParts = [];
+        public FacingPart[] FarParts = [];
 
         /// <summary>The far version's triangles that cast shadows, for the shadow pass: glass and trim flush with a wall
         /// never reach the shadow map, so the rasterizer need not transform them only to throw them away.</summary>
@@ -79,10 +88,11 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<(int, int), Chunk> _chunks = [];
     private readonly List<Chunk> _built = [];
     private readonly List<Entry> _forget = [];
-    private readonly List<StaticVertex> _vertices = [];
+    private readonly List<WorldVertex> _vertices = [];
     private readonly List<ushort> _indices = [];
     private readonly List<ushort> _farIndices = [];
     private readonly List<ushort> _shadowIndices = [];
+    private ushort[] _facing = new ushort[3 * 4096];
     private Scene? _scene;
     private long _frame;
     private Vector3 _eye;
@@ -208,15 +218,7 @@ internal sealed class StaticBatcher : IDisposable
         _eye = eye;
         _built.Sort(_byDistance);
         // Merged vertices are already in the world: the instance matrix reads as identity.
-        Span<Vector4> identity = [Vector4.UnitX, Vector4.UnitY, Vector4.UnitZ, Vector4.UnitW];
-        fixed (Vector4* p = identity)
-        {
-            for (int i = 0; i < 4; i++)
-            {
-                // rlgl checks the component count against the type: four for a vec4.
-                Rlgl.SetVertexAttributeDefault((int)Shaders.InstanceMatrixLocation + i, p + i, (int)ShaderAttributeDataType.Vec4, 4);
-            }
-        }
+        WorldVertex.UseIdentityModel();
         int calls = 0;
         foreach (var chunk in _built)
         {
@@ -226,17 +228,76 @@ internal sealed class StaticBatcher : IDisposable
             }
             // Shadows never need the small triangles: their shadows are a texel or less.
             bool far = Vector3.Distance(chunk.Centre, eye) - chunk.Radius > FarDistance;
-            foreach (var part in shadowPass ? chunk.ShadowParts : far ? chunk.FarParts : chunk.Parts)
+            if (shadowPass)
             {
-                Rlgl.EnableVertexArray(part.Vao);
-                Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
-                calls++;
-                triangles += part.IndexCount / 3;
-                pacer.Queued(part.IndexCount / 3);
+                // The sun is the same for every patch: the GPU's front-face culling sorts these out just as cheaply.
+                foreach (var part in chunk.ShadowParts)
+                {
+                    Rlgl.EnableVertexArray(part.Vao);
+                    Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
+                    calls++;
+                    triangles += part.IndexCount / 3;
+                    pacer.Queued(part.IndexCount / 3);
+                }
+                continue;
+            }
+            foreach (var part in far ? chunk.FarParts : chunk.Parts)
+            {
+                int count = DrawFacing(part, eye);
+                if (count > 0)
+                {
+                    calls++;
+                    triangles += count / 3;
+                    pacer.Queued(count / 3);
+                }
             }
         }
         Rlgl.DisableVertexArray();
         return calls;
+    }
+
+    /// <summary>Draws the triangles of <paramref name="part"/> that face <paramref name="eye"/>; returns the indices drawn.</summary>
+    private unsafe int DrawFacing(FacingPart part, Vector3 eye)
+    {
+        if (_facing.Length < part.Indices.Length)
+        {
+            Array.Resize(ref _facing, part.Indices.Length);
+        }
+        var planes = part.Planes;
+        var indices = part.Indices;
+        var facing = _facing;
+        var from = new Vector4(eye, -1f);
+        int n = 0;
+        for (int t = 0; t < planes.Length; t++)
+        {
+            if (Vector4.Dot(planes[t], from) > 0f)
+            {
+                int i = t * 3;
+                facing[n] = indices[i];
+                facing[n + 1] = indices[i + 1];
+                facing[n + 2] = indices[i + 2];
+                n += 3;
+            }
+        }
+        if (n == 0)
+        {
+            return 0;
+        }
+        int slot = (int)(_frame % BuffersInFlight);
+        // Nothing may be bound while an index buffer is written: binding it would change that vertex array.
+        Rlgl.DisableVertexArray();
+        if (part.Ebos[slot] == 0)
+        {
+            part.Ebos[slot] = Rlgl.LoadVertexBufferElement(null, indices.Length * sizeof(ushort), true);
+            part.Vaos[slot] = WorldVertex.CreateArray(part.Vbo, part.Ebos[slot]);
+        }
+        fixed (ushort* f = facing)
+        {
+            Rlgl.UpdateVertexBufferElements(part.Ebos[slot], f, n * sizeof(ushort), 0);
+        }
+        Rlgl.EnableVertexArray(part.Vaos[slot]);
+        Rlgl.DrawVertexArrayElements(0, n, null);
+        return n;
     }
 
     /// <summary>Ground-sized objects stay out of patches: merged in, they would make their patch as big as the
@@ -286,12 +347,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             m.Merged = false;
         }
-        Free(chunk.FarParts, sharedVertices: true);
-        Free(chunk.ShadowParts, sharedVertices: true);
-        Free(chunk.Parts);
-        chunk.FarParts = [];
-        chunk.ShadowParts = [];
-        chunk.Parts = [];
+        FreeAll(chunk);
         _built.Remove(chunk);
     }
 
@@ -302,8 +358,8 @@ internal sealed class StaticBatcher : IDisposable
         {
             return;
         }
-        var parts = new List<GpuMeshPart>();
-        var farParts = new List<GpuMeshPart>();
+        var parts = new List<FacingPart>();
+        var farParts = new List<FacingPart>();
         var shadowParts = new List<GpuMeshPart>();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -325,17 +381,17 @@ internal sealed class StaticBatcher : IDisposable
             var scale = t.LossyScale;
             var inverseScale = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z));
             var material = r.material;
-            uint albedo = Pack(material.Albedo);
-            uint emissive = Pack(material.Emissive with { A = 1f });
+            uint albedo = WorldVertex.Pack(material.Albedo);
+            uint emissive = WorldVertex.Pack(material.Emissive with { A = 1f });
             bool casts = r.castShadows && !material.Unlit;
-            uint flags = (material.Unlit ? 255u : 0u) | (casts ? 255u << 8 : 0u);
+            uint flags = WorldVertex.FlagsOf(material.Unlit, casts);
             int baseIndex = _vertices.Count;
             for (int i = 0; i < mesh.Vertices.Length; i++)
             {
                 var world = position + Vector3.Transform(mesh.Vertices[i] * scale, rotation);
                 var normal = Vector3.Transform(mesh.Normals[i] * inverseScale, rotation);
                 normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
-                _vertices.Add(new StaticVertex { Position = world, Normal = normal, Albedo = albedo, Emissive = emissive, Flags = flags });
+                _vertices.Add(new WorldVertex { Position = world, Normal = normal, Albedo = albedo, Emissive = emissive, Flags = flags });
                 min = Vector3.Min(min, world);
                 max = Vector3.Max(max, world);
             }
@@ -375,21 +431,21 @@ internal sealed class StaticBatcher : IDisposable
         _built.Add(chunk);
     }
 
-    private void Flush(List<GpuMeshPart> parts, List<GpuMeshPart> farParts, List<GpuMeshPart> shadowParts)
+    private void Flush(List<FacingPart> parts, List<FacingPart> farParts, List<GpuMeshPart> shadowParts)
     {
         if (_indices.Count == 0)
         {
             return;
         }
-        var near = Upload(CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_indices));
-        parts.Add(near);
+        uint vbo = UploadVertices(CollectionsMarshal.AsSpan(_vertices));
+        parts.Add(Facing(vbo, _indices));
         if (_farIndices.Count > 0)
         {
-            farParts.Add(UploadIndices(near.PositionVbo, CollectionsMarshal.AsSpan(_farIndices)));
+            farParts.Add(Facing(vbo, _farIndices));
         }
         if (_shadowIndices.Count > 0)
         {
-            shadowParts.Add(UploadIndices(near.PositionVbo, CollectionsMarshal.AsSpan(_shadowIndices)));
+            shadowParts.Add(UploadIndices(vbo, CollectionsMarshal.AsSpan(_shadowIndices)));
         }
         _vertices.Clear();
         _indices.Clear();
@@ -397,72 +453,82 @@ internal sealed class StaticBatcher : IDisposable
         _shadowIndices.Clear();
     }
 
-    private static unsafe GpuMeshPart Upload(ReadOnlySpan<StaticVertex> vertices, ReadOnlySpan<ushort> indices)
+    private FacingPart Facing(uint vbo, List<ushort> indices)
     {
-        uint vbo;
-        fixed (StaticVertex* v = vertices)
+        var planes = new Vector4[indices.Count / 3];
+        for (int t = 0; t < planes.Length; t++)
         {
-            vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * StaticVertex.Stride, false);
+            var a = _vertices[indices[3 * t]].Position;
+            var b = _vertices[indices[3 * t + 1]].Position;
+            var c = _vertices[indices[3 * t + 2]].Position;
+            // Counter-clockwise seen from outside: the cross product points out of the front face.
+            var normal = Vector3.Cross(b - a, c - a);
+            planes[t] = new Vector4(normal, Vector3.Dot(normal, a));
         }
-        return UploadIndices(vbo, indices);
+        return new FacingPart { Vbo = vbo, Indices = [.. indices], Planes = planes };
+    }
+
+    private static unsafe uint UploadVertices(ReadOnlySpan<WorldVertex> vertices)
+    {
+        fixed (WorldVertex* v = vertices)
+        {
+            return Rlgl.LoadVertexBuffer(v, vertices.Length * WorldVertex.Stride, false);
+        }
     }
 
     /// <summary>A vertex array over an existing vertex buffer with its own indices (the far version shares the vertices).</summary>
     private static unsafe GpuMeshPart UploadIndices(uint vbo, ReadOnlySpan<ushort> indices)
     {
-        uint vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        Rlgl.EnableVertexBuffer(vbo);
         uint ebo;
-        Rlgl.SetVertexAttribute(Shaders.PositionLocation, 3, Rlgl.FLOAT, false, StaticVertex.Stride, 0);
-        Rlgl.EnableVertexAttribute(Shaders.PositionLocation);
-        Rlgl.SetVertexAttribute(Shaders.NormalLocation, 3, Rlgl.FLOAT, false, StaticVertex.Stride, 12);
-        Rlgl.EnableVertexAttribute(Shaders.NormalLocation);
-        Rlgl.SetVertexAttribute(Shaders.InstanceAlbedoLocation, 4, Rlgl.UNSIGNED_BYTE, true, StaticVertex.Stride, 24);
-        Rlgl.EnableVertexAttribute(Shaders.InstanceAlbedoLocation);
-        Rlgl.SetVertexAttribute(Shaders.InstanceEmissiveLocation, 4, Rlgl.UNSIGNED_BYTE, true, StaticVertex.Stride, 28);
-        Rlgl.EnableVertexAttribute(Shaders.InstanceEmissiveLocation);
-        Rlgl.SetVertexAttribute(Shaders.InstanceFlagsLocation, 4, Rlgl.UNSIGNED_BYTE, true, StaticVertex.Stride, 32);
-        Rlgl.EnableVertexAttribute(Shaders.InstanceFlagsLocation);
         fixed (ushort* i = indices)
         {
             ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        return new GpuMeshPart(vao, vbo, 0, ebo, indices.Length);
+        return new GpuMeshPart(WorldVertex.CreateArray(vbo, ebo), vbo, 0, ebo, indices.Length);
     }
 
-    private static void Free(GpuMeshPart[] parts, bool sharedVertices = false)
+    /// <summary>Frees a patch's buffers: the vertices its near parts own, and every index buffer and vertex array.</summary>
+    private static void FreeAll(Chunk chunk)
     {
-        foreach (var part in parts)
+        foreach (var part in chunk.ShadowParts)
         {
-            if (!sharedVertices)
-            {
-                Rlgl.UnloadVertexBuffer(part.PositionVbo);
-            }
             Rlgl.UnloadVertexBuffer(part.IndexVbo);
             Rlgl.UnloadVertexArray(part.Vao);
+        }
+        foreach (var part in chunk.FarParts)
+        {
+            FreeTurns(part);
+        }
+        foreach (var part in chunk.Parts)
+        {
+            FreeTurns(part);
+            Rlgl.UnloadVertexBuffer(part.Vbo);
+        }
+        chunk.FarParts = [];
+        chunk.ShadowParts = [];
+        chunk.Parts = [];
+    }
+
+    private static void FreeTurns(FacingPart part)
+    {
+        for (int i = 0; i < BuffersInFlight; i++)
+        {
+            if (part.Ebos[i] != 0)
+            {
+                Rlgl.UnloadVertexArray(part.Vaos[i]);
+                Rlgl.UnloadVertexBuffer(part.Ebos[i]);
+                part.Ebos[i] = part.Vaos[i] = 0;
+            }
         }
     }
 
     private static float Inverse(float s) => MathF.Abs(s) > 1e-12f ? 1f / s : 0f;
 
-    private static uint Pack(Color c) =>
-        Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
-
-    private static byte Byte(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);
-
     private void Clear()
     {
         foreach (var chunk in _built)
         {
-            Free(chunk.FarParts, sharedVertices: true);
-            Free(chunk.ShadowParts, sharedVertices: true);
-            Free(chunk.Parts);
-            chunk.FarParts = [];
-            chunk.ShadowParts = [];
-            chunk.Parts = [];
+            FreeAll(chunk);
         }
         _built.Clear();
         _chunks.Clear();

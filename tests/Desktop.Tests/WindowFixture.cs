@@ -53,6 +53,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs a display, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Skip = problem;
+        }
+    }
+}
+
 internal static class DisplayProbe
 {
     /// <summary>Why no window can open here, or null when an X server seems to be listening.</summary>
