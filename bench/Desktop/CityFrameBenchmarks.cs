@@ -29,7 +29,9 @@ public class CityFrameBenchmarks
     {
         public FrameConfig()
         {
-            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1)
+            // No forced collection between frames: the game never collects between its frames either, and a full
+            // collection before every frame leaves the next one to refill cold caches.
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithGcForce(false)
                 .WithWarmupCount(WarmupFrames).WithIterationCount(400).WithInvocationCount(1).WithUnrollFactor(1));
             AddColumn(StatisticColumn.Median, StatisticColumn.P95, StatisticColumn.Max);
         }

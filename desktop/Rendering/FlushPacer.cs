@@ -10,18 +10,27 @@ namespace Ironshift.Desktop.Rendering;
 /// them shade the first part of the frame while the rest is still being submitted (measured on the city:
 /// 20.5 ms median / 35.5 ms p99 down to about 15 / 18). To a hardware driver a flush is only a hint to start
 /// on what it has, so the same pacing costs it nothing.
+/// Portions are measured in submission time rather than triangles: what a triangle costs to submit and to
+/// shade varies with the content and the machine, while the driver's limit on scenes in flight does not.
 /// </summary>
 internal sealed class FlushPacer
 {
-    /// <summary>Triangles queued between flushes. Much fewer and the driver runs out of scenes to queue and makes the
-    /// game thread wait; many more and the rasterizer threads idle again.</summary>
-    public const int DefaultTrianglesPerFlush = 6000;
+    /// <summary>Game-thread time between flushes. Much shorter and the driver runs out of scenes to queue and makes
+    /// the game thread wait; much longer and the rasterizer threads idle again.</summary>
+    public const double DefaultMillisecondsPerFlush = 1.0;
+
+    /// <summary>Fewer triangles than this are never worth a flush of their own.</summary>
+    public const int DefaultMinTriangles = 300;
 
     private static readonly unsafe delegate* unmanaged<void> s_glFlush = FindGlFlush();
     private long _queued;
+    private long _lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>Triangles a portion needs before it may be flushed.</summary>
+    public int MinTriangles { get; set; } = DefaultMinTriangles;
 
     /// <summary>0 switches pacing off (the frame is flushed by the swap alone).</summary>
-    public int TrianglesPerFlush { get; set; } = DefaultTrianglesPerFlush;
+    public double MillisecondsPerFlush { get; set; } = DefaultMillisecondsPerFlush;
 
     /// <summary>Flushes made since the pacer was made, for tests and the frame statistics.</summary>
     public long Flushes { get; private set; }
@@ -32,22 +41,31 @@ internal sealed class FlushPacer
     /// <summary>Notes <paramref name="triangles"/> just queued; flushes once enough have built up.</summary>
     public void Queued(long triangles)
     {
-        if (TrianglesPerFlush <= 0)
+        if (MillisecondsPerFlush <= 0)
         {
             return;
         }
         _queued += triangles;
-        if (_queued >= TrianglesPerFlush)
+        if (_queued >= MinTriangles
+            && System.Diagnostics.Stopwatch.GetElapsedTime(_lastFlush).TotalMilliseconds >= MillisecondsPerFlush)
         {
             Flush();
         }
+    }
+
+    /// <summary>A new frame: its first portion is timed from now.</summary>
+    public void BeginFrame()
+    {
+        _queued = 0;
+        _lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>Starts the driver on everything queued so far (the 3D picture is done; the UI comes next).</summary>
     public unsafe void Flush()
     {
         _queued = 0;
-        if (TrianglesPerFlush <= 0 || s_glFlush == null)
+        _lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (MillisecondsPerFlush <= 0 || s_glFlush == null)
         {
             return;
         }

@@ -111,8 +111,10 @@ internal sealed class MeshBatcher
         }
     }
 
-    /// <summary>Objects whose bounding sphere would be narrower than this many pixels across are not drawn.</summary>
-    private const float MinScreenDiameter = 2f;
+    /// <summary>Objects whose bounding sphere would be narrower than this many pixels across are not drawn: a far car's
+    /// wheel hubs and lights, a far walker's hands. A software rasterizer pays the same for a triangle of a pixel
+    /// as for a large one, and at four pixels across the part is a speck in the fog.</summary>
+    private const float MinScreenDiameter = 4f;
 
     /// <summary>
     /// Culls against the view (and the shadow volume when given) and writes every batch's instances.

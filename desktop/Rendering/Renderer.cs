@@ -80,12 +80,15 @@ public sealed class Renderer : IDisposable
         set => _effects.SpriteLookup = value;
     }
 
-    /// <summary>Triangles queued between flushes to the driver (0: only the swap flushes); see <see cref="FlushPacer"/>.</summary>
-    public int TrianglesPerFlush
+    /// <summary>Submission time between flushes to the driver (0: only the swap flushes); see <see cref="FlushPacer"/>.</summary>
+    public double MillisecondsPerFlush
     {
-        get => _pacer.TrianglesPerFlush;
-        set => _pacer.TrianglesPerFlush = Math.Max(0, value);
+        get => _pacer.MillisecondsPerFlush;
+        set => _pacer.MillisecondsPerFlush = Math.Max(0, value);
     }
+
+    /// <summary>The pacing itself, for tests that need a flush after every draw.</summary>
+    internal FlushPacer Pacer => _pacer;
 
     /// <summary>Whether this machine can draw shadows at all.</summary>
     public bool ShadowsAvailable => _shadowMap is not null;
@@ -107,6 +110,7 @@ public sealed class Renderer : IDisposable
         stats.ShadowsDrawn = false;
         stats.Flushes = 0;
         long flushesBefore = _pacer.Flushes;
+        _pacer.BeginFrame();
         stats.Triangles = 0;
         stats.ShadowTriangles = 0;
 

@@ -60,6 +60,9 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Per triangle: its face normal (scaled by its area) and that normal's dot product with a corner.</summary>
         public required Vector4[] Planes;
 
+        /// <summary>Per triangle: a sphere around it (centre, radius), for patches the view only partly takes in.</summary>
+        public required Vector4[] Spheres;
+
         /// <summary>Index buffers that frames take turns to fill, each with its vertex array, made on first use.</summary>
         public readonly uint[] Vaos = new uint[BuffersInFlight];
         public readonly uint[] Ebos = new uint[BuffersInFlight];
@@ -241,9 +244,11 @@ internal sealed class StaticBatcher : IDisposable
                 }
                 continue;
             }
+            // A patch the view takes in whole needs no test per triangle.
+            bool whole = volume.Contains(chunk.Centre, chunk.Radius);
             foreach (var part in far ? chunk.FarParts : chunk.Parts)
             {
-                int count = DrawFacing(part, eye);
+                int count = DrawFacing(part, eye, whole ? null : volume);
                 if (count > 0)
                 {
                     calls++;
@@ -256,8 +261,9 @@ internal sealed class StaticBatcher : IDisposable
         return calls;
     }
 
-    /// <summary>Draws the triangles of <paramref name="part"/> that face <paramref name="eye"/>; returns the indices drawn.</summary>
-    private unsafe int DrawFacing(FacingPart part, Vector3 eye)
+    /// <summary>Draws the triangles of <paramref name="part"/> that face <paramref name="eye"/> (and, when given, may touch
+    /// <paramref name="view"/>); returns the indices drawn.</summary>
+    private unsafe int DrawFacing(FacingPart part, Vector3 eye, Frustum? view)
     {
         if (_facing.Length < part.Indices.Length)
         {
@@ -267,10 +273,15 @@ internal sealed class StaticBatcher : IDisposable
         var indices = part.Indices;
         var facing = _facing;
         var from = new Vector4(eye, -1f);
+        var spheres = part.Spheres;
+        bool partly = view.HasValue;
+        var volume = view.GetValueOrDefault();
         int n = 0;
         for (int t = 0; t < planes.Length; t++)
         {
-            if (Vector4.Dot(planes[t], from) > 0f)
+            // Off-screen triangles too: the rasterizer would transform and clip them only to draw nothing.
+            if (Vector4.Dot(planes[t], from) > 0f
+                && (!partly || volume.Intersects(new Vector3(spheres[t].X, spheres[t].Y, spheres[t].Z), spheres[t].W)))
             {
                 int i = t * 3;
                 facing[n] = indices[i];
@@ -456,6 +467,7 @@ internal sealed class StaticBatcher : IDisposable
     private FacingPart Facing(uint vbo, List<ushort> indices)
     {
         var planes = new Vector4[indices.Count / 3];
+        var spheres = new Vector4[planes.Length];
         for (int t = 0; t < planes.Length; t++)
         {
             var a = _vertices[indices[3 * t]].Position;
@@ -464,8 +476,11 @@ internal sealed class StaticBatcher : IDisposable
             // Counter-clockwise seen from outside: the cross product points out of the front face.
             var normal = Vector3.Cross(b - a, c - a);
             planes[t] = new Vector4(normal, Vector3.Dot(normal, a));
+            var centre = (a + b + c) / 3f;
+            float radius = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(centre, a), MathF.Max(Vector3.DistanceSquared(centre, b), Vector3.DistanceSquared(centre, c))));
+            spheres[t] = new Vector4(centre, radius);
         }
-        return new FacingPart { Vbo = vbo, Indices = [.. indices], Planes = planes };
+        return new FacingPart { Vbo = vbo, Indices = [.. indices], Planes = planes, Spheres = spheres };
     }
 
     private static unsafe uint UploadVertices(ReadOnlySpan<WorldVertex> vertices)

@@ -84,6 +84,14 @@ internal struct Frustum
             && Vector4.Dot(_p3, p) >= -radius && Vector4.Dot(_p4, p) >= -radius && Vector4.Dot(_p5, p) >= -radius;
     }
 
+    /// <summary>Whether the whole sphere lies inside every plane (nothing of it needs testing again).</summary>
+    public readonly bool Contains(Vector3 centre, float radius)
+    {
+        var p = new Vector4(centre, 1f);
+        return Vector4.Dot(_p0, p) >= radius && Vector4.Dot(_p1, p) >= radius && Vector4.Dot(_p2, p) >= radius
+            && Vector4.Dot(_p3, p) >= radius && Vector4.Dot(_p4, p) >= radius && Vector4.Dot(_p5, p) >= radius;
+    }
+
     private static Vector4 Normalize(Vector4 plane)
     {
         float len = new Vector3(plane.X, plane.Y, plane.Z).Length();

@@ -51,9 +51,10 @@ public class FlushPacingTests(WindowFixture fixture)
         {
             foreach (int frames in new[] { 2, 45 })
             {
-                renderer.TrianglesPerFlush = 0;
+                renderer.MillisecondsPerFlush = 0;
                 var once = Shot.Take(fixture.Window, NearAndFar(), $"pacing-off-{frames}", frames);
-                renderer.TrianglesPerFlush = 1;
+                renderer.MillisecondsPerFlush = 1e-9;
+                renderer.Pacer.MinTriangles = 1;
                 var paced = Shot.Take(fixture.Window, NearAndFar(), $"pacing-every-draw-{frames}", frames);
                 Assert.True(fixture.Window.Stats.Flushes >= (FlushPacer.Available ? 2 : 0), $"expected a flush after each draw, saw {fixture.Window.Stats.Flushes}");
 
@@ -77,7 +78,8 @@ public class FlushPacingTests(WindowFixture fixture)
         }
         finally
         {
-            renderer.TrianglesPerFlush = FlushPacer.DefaultTrianglesPerFlush;
+            renderer.MillisecondsPerFlush = FlushPacer.DefaultMillisecondsPerFlush;
+            renderer.Pacer.MinTriangles = FlushPacer.DefaultMinTriangles;
         }
     }
 }
