@@ -84,7 +84,7 @@ public class CityFrameBenchmarks
     {
         var s = _window.Stats;
         Console.WriteLine($"// city {Models}, shadows {Shadows}, dynamic resolution {DynamicResolution} (scale {s.RenderScale:0.0}): median {s.Percentile(0.5):0.00} ms, p99 {s.Percentile(0.99):0.00} ms; "
-            + $"{s.DrawCalls} draw calls ({s.ShadowDrawCalls} for shadows), {s.Flushes} flushes, {s.Triangles + s.ShadowTriangles} triangles, "
+            + $"{s.DrawCalls} draw calls ({s.ShadowDrawCalls} for shadows), {s.Flushes} flushes, {s.Occluded} objects hidden behind {s.Occluders} occluders, {s.Triangles + s.ShadowTriangles} triangles, "
             + $"{s.MergedMeshes} renderers merged in {s.MergedPatches} patches, {s.MeshesDrawn} drawn one by one, {s.EffectQuads} effect quads, {s.UiElements} UI graphics");
         _window.RunFrame(_engine, screenshotPath: Path.Combine(Path.GetTempPath(), "ironshift-shots", $"city-{Models}-{(Shadows ? "shadows" : "flat")}{(DynamicResolution ? "-dynamic" : "")}.png"));
         _window.Dispose();

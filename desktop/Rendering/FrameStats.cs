@@ -21,6 +21,10 @@ public sealed class FrameStats
     public long Triangles { get; internal set; }
     public long ShadowTriangles { get; internal set; }
 
+    /// <summary>Big triangles drawn into the last frame's occlusion picture, and objects it found hidden behind them.</summary>
+    public int Occluders { get; internal set; }
+    public int Occluded { get; internal set; }
+
     /// <summary>Mesh renderers looked at and drawn in the last frame, after culling.</summary>
     public int MeshesConsidered { get; internal set; }
     public int MeshesDrawn { get; internal set; }

@@ -44,6 +44,7 @@ internal sealed class MeshBatcher
     private float[] _slotNearest = new float[64];
     private readonly Dictionary<int, int> _slotOfMesh = [];
     private float _minRadiusPerMetre;
+    private OcclusionBuffer? _occlusion;
 
     /// <summary>With <paramref name="dynamic"/>, small opaque objects go into its batch instead of being instanced.</summary>
     public MeshBatcher(GpuMeshCache meshes, DynamicBatcher? dynamic = null)
@@ -121,8 +122,11 @@ internal sealed class MeshBatcher
     /// <paramref name="pixelsPerUnitAtOneMetre"/> is the screen height over twice the tangent of half the field of view:
     /// an object of radius r at distance d covers r / d times that many pixels.
     /// </summary>
-    public void Build(InstanceBuffer buffer, in Frustum view, Vector3 cameraPosition, in Frustum? shadowVolume, float pixelsPerUnitAtOneMetre)
+    /// <paramref name="occlusion"/>, when given, hides opaque objects standing wholly behind the nearest walls.
+    public void Build(InstanceBuffer buffer, in Frustum view, Vector3 cameraPosition, in Frustum? shadowVolume, float pixelsPerUnitAtOneMetre,
+        OcclusionBuffer? occlusion = null)
     {
+        _occlusion = occlusion is { HasOccluders: true } ? occlusion : null;
         _minRadiusPerMetre = MinScreenDiameter * 0.5f / MathF.Max(pixelsPerUnitAtOneMetre, 1f);
         int visible = 0;
         BuildGrouped(buffer, Opaque, in view, cameraPosition, shadow: false, ref visible);
@@ -147,7 +151,8 @@ internal sealed class MeshBatcher
         {
             ref var item = ref _items[i];
             bool wanted = shadow ? item.CastsShadow : !item.Transparent && !TooSmall(item, eye);
-            if (!wanted || !volume.Intersects(item.Centre, item.Radius))
+            if (!wanted || !volume.Intersects(item.Centre, item.Radius)
+                || (!shadow && _occlusion is not null && !_occlusion.MayBeVisible(item.Centre, item.Radius)))
             {
                 item.Instance.Flags.W = -1f;
                 continue;

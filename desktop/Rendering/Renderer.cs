@@ -26,6 +26,7 @@ public sealed class Renderer : IDisposable
     private readonly StaticBatcher _static = new();
     private readonly FlushPacer _pacer = new();
     private readonly DynamicBatcher _dynamic = new();
+    private readonly OcclusionBuffer _occlusion = new();
     private readonly EffectRenderer _effects;
     private readonly ShadowMap? _shadowMap;
     private readonly ShaderProgram _lit;
@@ -87,6 +88,9 @@ public sealed class Renderer : IDisposable
         set => _pacer.MillisecondsPerFlush = Math.Max(0, value);
     }
 
+    /// <summary>Objects wholly behind the nearest walls are not drawn (on by default); see <see cref="OcclusionBuffer"/>.</summary>
+    public bool OcclusionCulling { get; set; } = true;
+
     /// <summary>The pacing itself, for tests that need a flush after every draw.</summary>
     internal FlushPacer Pacer => _pacer;
 
@@ -147,7 +151,12 @@ public sealed class Renderer : IDisposable
         Frustum? shadowVolume = shadows ? _shadowMap!.Place(eye, forward, SafeDirection(settings.SunDirection)) : null;
         _instances.Clear();
         float pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 170f) * MathUtil.Deg2Rad * 0.5f));
-        _batcher.Build(_instances, frustum, eye, shadowVolume, pixelsPerUnit);
+        _occlusion.Begin(viewProjection, near);
+        if (OcclusionCulling)
+        {
+            _static.AddOccluders(_occlusion, frustum, eye);
+        }
+        _batcher.Build(_instances, frustum, eye, shadowVolume, pixelsPerUnit, _occlusion);
         _instances.Upload();
         stats.CollectMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         stats.MeshesConsidered = _batcher.Considered;
@@ -179,7 +188,7 @@ public sealed class Renderer : IDisposable
         _lit.Use();
         SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
         long triangles = 0;
-        int calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles)
+        int calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles, _occlusion)
             + _dynamic.Draw(_pacer, ref triangles)
             + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles);
         if (_batcher.Transparent.Count > 0)
@@ -203,6 +212,8 @@ public sealed class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _pacer.Flush();
         stats.Flushes = (int)(_pacer.Flushes - flushesBefore);
+        stats.Occluders = _occlusion.Occluders;
+        stats.Occluded = _occlusion.Hidden;
         stats.DrawCalls = calls + stats.ShadowDrawCalls;
         _meshes.EndFrame();
     }

@@ -63,12 +63,31 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Per triangle: a sphere around it (centre, radius), for patches the view only partly takes in.</summary>
         public required Vector4[] Spheres;
 
+        /// <summary>Each merged object's run of triangles and a sphere around it, so one hidden behind nearer walls is
+        /// skipped whole.</summary>
+        public required Member[] Members;
+
+        /// <summary>The part's big flat shapes (four corners each), drawn into the occlusion picture when the patch is near.</summary>
+        public required Vector3[] Occluders;
+
         /// <summary>Index buffers that frames take turns to fill, each with its vertex array, made on first use.</summary>
         public readonly uint[] Vaos = new uint[BuffersInFlight];
         public readonly uint[] Ebos = new uint[BuffersInFlight];
     }
 
     private const int BuffersInFlight = 3;
+
+    /// <summary>One merged object inside a part: its triangles (by triangle number) and its bounds.</summary>
+    private readonly record struct Member(int FirstTriangle, int TriangleCount, Vector3 Centre, float Radius);
+
+    /// <summary>Triangles at least this big (walls, roofs, shutters) are what hides the city behind them.</summary>
+    private const float OccluderArea = 6f;
+
+    /// <summary>Patches this near (from the camera to their edge) draw their big triangles into the occlusion picture.</summary>
+    private const float OccluderDistance = 70f;
+
+    /// <summary>At most this many occluder triangles a frame: the nearest do nearly all the hiding.</summary>
+    private const int MaxOccluders = 800;
 
     private sealed class Chunk
     {
@@ -96,6 +115,8 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<ushort> _farIndices = [];
     private readonly List<ushort> _shadowIndices = [];
     private ushort[] _facing = new ushort[3 * 4096];
+    private readonly List<Member> _nearMembers = [];
+    private readonly List<Member> _farMembers = [];
     private Scene? _scene;
     private long _frame;
     private Vector3 _eye;
@@ -210,9 +231,49 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>Draws the big triangles of the patches near <paramref name="eye"/> that face it into <paramref name="occlusion"/>,
+    /// nearest patch first.</summary>
+    public void AddOccluders(OcclusionBuffer occlusion, in Frustum view, Vector3 eye)
+    {
+        if (_built.Count == 0)
+        {
+            return;
+        }
+        _eye = eye;
+        _built.Sort(_byDistance);
+        int added = 0;
+        var from = new Vector4(eye, -1f);
+        foreach (var chunk in _built)
+        {
+            if (Vector3.Distance(chunk.Centre, eye) - chunk.Radius > OccluderDistance)
+            {
+                break;
+            }
+            if (!view.Intersects(chunk.Centre, chunk.Radius))
+            {
+                continue;
+            }
+            foreach (var part in chunk.Parts)
+            {
+                var corners = part.Occluders;
+                for (int i = 0; i + 3 < corners.Length && added < MaxOccluders; i += 4)
+                {
+                    var a = corners[i];
+                    var normal = Vector3.Cross(corners[i + 1] - a, corners[i + 2] - a);
+                    // Only what is drawn hides anything: a wall seen from behind is culled.
+                    if (Vector4.Dot(new Vector4(normal, Vector3.Dot(normal, a)), from) > 0f)
+                    {
+                        occlusion.AddOccluder(a, corners[i + 1], corners[i + 2], corners[i + 3]);
+                        added++;
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>Draws the merged patches inside <paramref name="volume"/>, nearest to <paramref name="eye"/> first, with the
     /// program in use; the shadow pass draws only casters, and far patches and shadows leave out small triangles.</summary>
-    public unsafe int Draw(in Frustum volume, Vector3 eye, bool shadowPass, FlushPacer pacer, ref long triangles)
+    public unsafe int Draw(in Frustum volume, Vector3 eye, bool shadowPass, FlushPacer pacer, ref long triangles, OcclusionBuffer? occlusion = null)
     {
         if (_built.Count == 0)
         {
@@ -248,7 +309,7 @@ internal sealed class StaticBatcher : IDisposable
             bool whole = volume.Contains(chunk.Centre, chunk.Radius);
             foreach (var part in far ? chunk.FarParts : chunk.Parts)
             {
-                int count = DrawFacing(part, eye, whole ? null : volume);
+                int count = DrawFacing(part, eye, whole ? null : volume, occlusion);
                 if (count > 0)
                 {
                     calls++;
@@ -263,7 +324,7 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Draws the triangles of <paramref name="part"/> that face <paramref name="eye"/> (and, when given, may touch
     /// <paramref name="view"/>); returns the indices drawn.</summary>
-    private unsafe int DrawFacing(FacingPart part, Vector3 eye, Frustum? view)
+    private unsafe int DrawFacing(FacingPart part, Vector3 eye, Frustum? view, OcclusionBuffer? occlusion)
     {
         if (_facing.Length < part.Indices.Length)
         {
@@ -277,17 +338,30 @@ internal sealed class StaticBatcher : IDisposable
         bool partly = view.HasValue;
         var volume = view.GetValueOrDefault();
         int n = 0;
-        for (int t = 0; t < planes.Length; t++)
+        bool occluding = occlusion is { HasOccluders: true };
+        foreach (var member in part.Members)
         {
-            // Off-screen triangles too: the rasterizer would transform and clip them only to draw nothing.
-            if (Vector4.Dot(planes[t], from) > 0f
-                && (!partly || volume.Intersects(new Vector3(spheres[t].X, spheres[t].Y, spheres[t].Z), spheres[t].W)))
+            if (partly && !volume.Intersects(member.Centre, member.Radius))
             {
-                int i = t * 3;
-                facing[n] = indices[i];
-                facing[n + 1] = indices[i + 1];
-                facing[n + 2] = indices[i + 2];
-                n += 3;
+                continue;
+            }
+            if (occluding && !occlusion!.MayBeVisible(member.Centre, member.Radius))
+            {
+                continue;
+            }
+            int end = member.FirstTriangle + member.TriangleCount;
+            for (int t = member.FirstTriangle; t < end; t++)
+            {
+                // Off-screen triangles too: the rasterizer would transform and clip them only to draw nothing.
+                if (Vector4.Dot(planes[t], from) > 0f
+                    && (!partly || volume.Intersects(new Vector3(spheres[t].X, spheres[t].Y, spheres[t].Z), spheres[t].W)))
+                {
+                    int i = t * 3;
+                    facing[n] = indices[i];
+                    facing[n + 1] = indices[i + 1];
+                    facing[n + 2] = indices[i + 2];
+                    n += 3;
+                }
             }
         }
         if (n == 0)
@@ -397,9 +471,14 @@ internal sealed class StaticBatcher : IDisposable
             bool casts = r.castShadows && !material.Unlit;
             uint flags = WorldVertex.FlagsOf(material.Unlit, casts);
             int baseIndex = _vertices.Count;
+            int nearStart = _indices.Count / 3, farStart = _farIndices.Count / 3;
+            var memberMin = new Vector3(float.MaxValue);
+            var memberMax = new Vector3(float.MinValue);
             for (int i = 0; i < mesh.Vertices.Length; i++)
             {
                 var world = position + Vector3.Transform(mesh.Vertices[i] * scale, rotation);
+                memberMin = Vector3.Min(memberMin, world);
+                memberMax = Vector3.Max(memberMax, world);
                 var normal = Vector3.Transform(mesh.Normals[i] * inverseScale, rotation);
                 normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
                 _vertices.Add(new WorldVertex { Position = world, Normal = normal, Albedo = albedo, Emissive = emissive, Flags = flags });
@@ -431,6 +510,10 @@ internal sealed class StaticBatcher : IDisposable
                     }
                 }
             }
+            var memberCentre = (memberMin + memberMax) * 0.5f;
+            float memberRadius = Vector3.Distance(memberMin, memberMax) * 0.5f;
+            _nearMembers.Add(new Member(nearStart, _indices.Count / 3 - nearStart, memberCentre, memberRadius));
+            _farMembers.Add(new Member(farStart, _farIndices.Count / 3 - farStart, memberCentre, memberRadius));
             e.Merged = true;
         }
         Flush(parts, farParts, shadowParts);
@@ -449,10 +532,10 @@ internal sealed class StaticBatcher : IDisposable
             return;
         }
         uint vbo = UploadVertices(CollectionsMarshal.AsSpan(_vertices));
-        parts.Add(Facing(vbo, _indices));
+        parts.Add(Facing(vbo, _indices, _nearMembers, occluders: true));
         if (_farIndices.Count > 0)
         {
-            farParts.Add(Facing(vbo, _farIndices));
+            farParts.Add(Facing(vbo, _farIndices, _farMembers, occluders: false));
         }
         if (_shadowIndices.Count > 0)
         {
@@ -462,10 +545,13 @@ internal sealed class StaticBatcher : IDisposable
         _indices.Clear();
         _farIndices.Clear();
         _shadowIndices.Clear();
+        _nearMembers.Clear();
+        _farMembers.Clear();
     }
 
-    private FacingPart Facing(uint vbo, List<ushort> indices)
+    private FacingPart Facing(uint vbo, List<ushort> indices, List<Member> members, bool occluders)
     {
+        var big = new List<Vector3>();
         var planes = new Vector4[indices.Count / 3];
         var spheres = new Vector4[planes.Length];
         for (int t = 0; t < planes.Length; t++)
@@ -480,7 +566,84 @@ internal sealed class StaticBatcher : IDisposable
             float radius = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(centre, a), MathF.Max(Vector3.DistanceSquared(centre, b), Vector3.DistanceSquared(centre, c))));
             spheres[t] = new Vector4(centre, radius);
         }
-        return new FacingPart { Vbo = vbo, Indices = [.. indices], Planes = planes, Spheres = spheres };
+        if (occluders)
+        {
+            CollectOccluders(indices, planes, big);
+        }
+        return new FacingPart { Vbo = vbo, Indices = [.. indices], Planes = planes, Spheres = spheres, Members = [.. members], Occluders = [.. big] };
+    }
+
+    /// <summary>
+    /// The big flat shapes among <paramref name="indices"/>, four corners each: a pair of triangles that make one flat
+    /// convex quad (how boxes and facades are built) is kept whole, since the occlusion picture cannot mark the
+    /// cells along a diagonal shared by two triangles; a big triangle on its own repeats its last corner.
+    /// </summary>
+    private void CollectOccluders(List<ushort> indices, Vector4[] planes, List<Vector3> into)
+    {
+        int triangles = planes.Length;
+        for (int t = 0; t < triangles; t++)
+        {
+            int i = 3 * t;
+            var tri = (indices[i], indices[i + 1], indices[i + 2]);
+            float area = new Vector3(planes[t].X, planes[t].Y, planes[t].Z).Length() * 0.5f;
+            if (t + 1 < triangles && Quad(tri, (indices[i + 3], indices[i + 4], indices[i + 5]), planes[t], planes[t + 1]) is { } quad)
+            {
+                float both = area + new Vector3(planes[t + 1].X, planes[t + 1].Y, planes[t + 1].Z).Length() * 0.5f;
+                if (both >= OccluderArea)
+                {
+                    into.Add(_vertices[quad.A].Position);
+                    into.Add(_vertices[quad.B].Position);
+                    into.Add(_vertices[quad.C].Position);
+                    into.Add(_vertices[quad.D].Position);
+                }
+                t++;
+                continue;
+            }
+            if (area >= OccluderArea)
+            {
+                into.Add(_vertices[tri.Item1].Position);
+                into.Add(_vertices[tri.Item2].Position);
+                into.Add(_vertices[tri.Item3].Position);
+                into.Add(_vertices[tri.Item3].Position);
+            }
+        }
+    }
+
+    /// <summary>The quad two triangles make when they share an edge, lie in one plane and form a convex shape, corners
+    /// in the first triangle's winding; null otherwise.</summary>
+    private (ushort A, ushort B, ushort C, ushort D)? Quad((ushort, ushort, ushort) first, (ushort, ushort, ushort) second, Vector4 firstPlane, Vector4 secondPlane)
+    {
+        var n1 = new Vector3(firstPlane.X, firstPlane.Y, firstPlane.Z);
+        var n2 = new Vector3(secondPlane.X, secondPlane.Y, secondPlane.Z);
+        float l1 = n1.Length(), l2 = n2.Length();
+        if (l1 < 1e-9f || l2 < 1e-9f || Vector3.Dot(n1, n2) < 0.9999f * l1 * l2)
+        {
+            return null;
+        }
+        ushort[] f = [first.Item1, first.Item2, first.Item3];
+        ushort[] g = [second.Item1, second.Item2, second.Item3];
+        for (int k = 0; k < 3; k++)
+        {
+            // The corner of the first triangle the second does not have, then the shared edge after it.
+            ushort x = f[k], s1 = f[(k + 1) % 3], s2 = f[(k + 2) % 3];
+            if (Array.IndexOf(g, x) >= 0 || Array.IndexOf(g, s1) < 0 || Array.IndexOf(g, s2) < 0)
+            {
+                continue;
+            }
+            ushort y = g[0] != s1 && g[0] != s2 ? g[0] : g[1] != s1 && g[1] != s2 ? g[1] : g[2];
+            var px = _vertices[x].Position;
+            var p1 = _vertices[s1].Position;
+            var py = _vertices[y].Position;
+            var p2 = _vertices[s2].Position;
+            // Convex: every corner turns the same way as the face's normal.
+            if (Vector3.Dot(Vector3.Cross(p1 - px, py - p1), n1) <= 0f || Vector3.Dot(Vector3.Cross(py - p1, p2 - py), n1) <= 0f
+                || Vector3.Dot(Vector3.Cross(p2 - py, px - p2), n1) <= 0f || Vector3.Dot(Vector3.Cross(px - p2, p1 - px), n1) <= 0f)
+            {
+                return null;
+            }
+            return (x, s1, y, s2);
+        }
+        return null;
     }
 
     private static unsafe uint UploadVertices(ReadOnlySpan<WorldVertex> vertices)
