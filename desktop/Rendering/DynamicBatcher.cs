@@ -53,6 +53,10 @@ internal sealed class DynamicBatcher : IDisposable
     private readonly List<Portion>[] _sets = [[], [], []];
     private int _set;
 
+    // What triangles must face: a point (the camera) or, for the shadow pass, a direction (the sun's).
+    private Vector3 _view;
+    private bool _directional;
+
     // Per object: its vertices in the world, and which of them this batch has written where (by stamp, never cleared).
     private Vector3[] _world = new Vector3[MaxVerticesPerObject];
     private int[] _slot = new int[MaxVerticesPerObject];
@@ -90,8 +94,16 @@ internal sealed class DynamicBatcher : IDisposable
 
     /// <summary>Places every added object's vertices in the world, near to far, keeps the triangles that face
     /// <paramref name="eye"/>, and uploads the portions.</summary>
-    public void Build(Vector3 eye)
+    public void Build(Vector3 eye) => Build(eye, directional: false);
+
+    /// <summary>As <see cref="Build(Vector3)"/> for the shadow map: keeps the triangles turned away from a sun shining
+    /// along <paramref name="sunDirection"/>, the faces the shadow pass draws.</summary>
+    public void BuildAwayFrom(Vector3 sunDirection) => Build(sunDirection, directional: true);
+
+    private void Build(Vector3 view, bool directional)
     {
+        _view = view;
+        _directional = directional;
         // Nothing may be bound while index buffers are written: binding one would change that vertex array.
         Rlgl.DisableVertexArray();
         _set = (_set + 1) % BuffersInFlight;
@@ -114,7 +126,7 @@ internal sealed class DynamicBatcher : IDisposable
                 vertexCount = indexCount = 0;
             }
             EnsureRoom(vertexCount + nv, indexCount + ni);
-            var (placed, written) = Place(ref e, vertexCount, indexCount, eye);
+            var (placed, written) = Place(ref e, vertexCount, indexCount);
             vertexCount += placed;
             indexCount += written;
             Triangles += written / 3;
@@ -126,7 +138,7 @@ internal sealed class DynamicBatcher : IDisposable
 
     /// <summary>Writes the triangles of one object that face <paramref name="eye"/>, and only the vertices they use;
     /// returns the vertices and indices written.</summary>
-    private (int Vertices, int Indices) Place(ref Entry e, int firstVertex, int firstIndex, Vector3 eye)
+    private (int Vertices, int Indices) Place(ref Entry e, int firstVertex, int firstIndex)
     {
         var mesh = e.Mesh;
         var m = e.Model;
@@ -158,7 +170,7 @@ internal sealed class DynamicBatcher : IDisposable
             var pa = world[a];
             // Triangles turned away from the camera are left out here, where it costs a cross product, rather than
             // given to the rasterizer to transform and then cull; so are the vertices only they use.
-            if (Vector3.Dot(Vector3.Cross(world[b] - pa, world[c] - pa), eye - pa) <= 0f)
+            if (Vector3.Dot(Vector3.Cross(world[b] - pa, world[c] - pa), _directional ? _view : _view - pa) <= 0f)
             {
                 continue;
             }

@@ -34,6 +34,7 @@ internal sealed class MeshBatcher
 
     private readonly GpuMeshCache _meshes;
     private readonly DynamicBatcher? _dynamic;
+    private readonly DynamicBatcher? _shadowDynamic;
     private Item[] _items = new Item[256];
     private int _itemCount;
     private float[] _sortKeys = new float[64];
@@ -46,11 +47,13 @@ internal sealed class MeshBatcher
     private float _minRadiusPerMetre;
     private OcclusionBuffer? _occlusion;
 
-    /// <summary>With <paramref name="dynamic"/>, small opaque objects go into its batch instead of being instanced.</summary>
-    public MeshBatcher(GpuMeshCache meshes, DynamicBatcher? dynamic = null)
+    /// <summary>With <paramref name="dynamic"/>, small opaque objects go into its batch instead of being instanced, and with
+    /// <paramref name="shadowDynamic"/> small casters into its batch for the shadow pass.</summary>
+    public MeshBatcher(GpuMeshCache meshes, DynamicBatcher? dynamic = null, DynamicBatcher? shadowDynamic = null)
     {
         _meshes = meshes;
         _dynamic = dynamic;
+        _shadowDynamic = dynamic is null ? null : shadowDynamic;
     }
 
     public List<MeshBatch> Opaque { get; } = [];
@@ -66,6 +69,7 @@ internal sealed class MeshBatcher
         _itemCount = 0;
         Considered = 0;
         _dynamic?.Begin();
+        _shadowDynamic?.Begin();
         Opaque.Clear();
         Transparent.Clear();
         ShadowCasters.Clear();
@@ -124,7 +128,7 @@ internal sealed class MeshBatcher
     /// </summary>
     /// <paramref name="occlusion"/>, when given, hides opaque objects standing wholly behind the nearest walls.
     public void Build(InstanceBuffer buffer, in Frustum view, Vector3 cameraPosition, in Frustum? shadowVolume, float pixelsPerUnitAtOneMetre,
-        OcclusionBuffer? occlusion = null)
+        OcclusionBuffer? occlusion = null, Vector3 sunDirection = default)
     {
         _occlusion = occlusion is { HasOccluders: true } ? occlusion : null;
         _minRadiusPerMetre = MinScreenDiameter * 0.5f / MathF.Max(pixelsPerUnitAtOneMetre, 1f);
@@ -138,6 +142,7 @@ internal sealed class MeshBatcher
         {
             int ignored = 0;
             BuildGrouped(buffer, ShadowCasters, in sv, cameraPosition, shadow: true, ref ignored);
+            _shadowDynamic?.BuildAwayFrom(sunDirection);
         }
         Visible = visible;
     }
@@ -157,9 +162,9 @@ internal sealed class MeshBatcher
                 item.Instance.Flags.W = -1f;
                 continue;
             }
-            if (!shadow && item.Batched)
+            if (item.Batched && (shadow ? _shadowDynamic : _dynamic) is { } batch)
             {
-                _dynamic!.Add(item.Source!, item.Instance.Model, item.PackedAlbedo, item.PackedEmissive, item.PackedFlags,
+                batch.Add(item.Source!, item.Instance.Model, item.PackedAlbedo, item.PackedEmissive, item.PackedFlags,
                     Vector3.DistanceSquared(item.Centre, eye));
                 item.Instance.Flags.W = -1f;
                 visible++;

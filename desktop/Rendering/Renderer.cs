@@ -10,9 +10,13 @@ namespace Ironshift.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active scene through its main camera: a sky gradient, the shadow map, every enabled mesh
-/// renderer on an active object through one lighting shader (instanced by mesh, opaque first, then
-/// transparent far to near), then effects, then the UI on top. Only reads the scene. Runs between raylib's
-/// BeginDrawing and EndDrawing on the game thread, after the engine's step.
+/// renderer on an active object through one lighting shader, then effects, then the UI on top. Still objects
+/// are merged into patches, small moving ones are placed in the world on the CPU as one batch, the rest are
+/// instanced by mesh; opaque first near to far, then transparent far to near. Before anything reaches the
+/// driver, triangles turned away or off screen and objects hidden behind the nearest walls are left out, and
+/// what remains is handed over in portions (see <see cref="FlushPacer"/>): a software rasterizer pays for every
+/// triangle it is given. Only reads the scene. Runs between raylib's BeginDrawing and EndDrawing on the game
+/// thread, after the engine's step.
 /// </summary>
 public sealed class Renderer : IDisposable
 {
@@ -26,6 +30,7 @@ public sealed class Renderer : IDisposable
     private readonly StaticBatcher _static = new();
     private readonly FlushPacer _pacer = new();
     private readonly DynamicBatcher _dynamic = new();
+    private readonly DynamicBatcher _shadowDynamic = new();
     private readonly OcclusionBuffer _occlusion = new();
     private readonly EffectRenderer _effects;
     private readonly ShadowMap? _shadowMap;
@@ -54,7 +59,7 @@ public sealed class Renderer : IDisposable
     {
         _log = log;
         _meshes = new GpuMeshCache(log);
-        _batcher = new MeshBatcher(_meshes, _dynamic);
+        _batcher = new MeshBatcher(_meshes, _dynamic, _shadowDynamic);
         _lit = ShaderProgram.Compile("lighting", Shaders.LitVertex, Shaders.LitFragment);
         _shadow = ShaderProgram.Compile("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
         _litLoc = new LitLocations(_lit);
@@ -156,7 +161,7 @@ public sealed class Renderer : IDisposable
         {
             _static.AddOccluders(_occlusion, frustum, eye);
         }
-        _batcher.Build(_instances, frustum, eye, shadowVolume, pixelsPerUnit, _occlusion);
+        _batcher.Build(_instances, frustum, eye, shadowVolume, pixelsPerUnit, _occlusion, SafeDirection(settings.SunDirection));
         _instances.Upload();
         stats.CollectMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         stats.MeshesConsidered = _batcher.Considered;
@@ -177,7 +182,8 @@ public sealed class Renderer : IDisposable
             _shadow.Use();
             ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
             long shadowTriangles = 0;
-            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles)
+            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles, sunDirection: SafeDirection(settings.SunDirection))
+                + _shadowDynamic.Draw(_pacer, ref shadowTriangles)
                 + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, _pacer, ref shadowTriangles);
             stats.ShadowTriangles = shadowTriangles;
             ShadowMap.End(framebuffer, width, height);
@@ -345,6 +351,7 @@ public sealed class Renderer : IDisposable
         _effects.Dispose();
         _static.Dispose();
         _dynamic.Dispose();
+        _shadowDynamic.Dispose();
         _shadowMap?.Dispose();
         _lit.Dispose();
         _shadow.Dispose();

@@ -99,7 +99,7 @@ internal sealed class StaticBatcher : IDisposable
 
         /// <summary>The far version's triangles that cast shadows, for the shadow pass: glass and trim flush with a wall
         /// never reach the shadow map, so the rasterizer need not transform them only to throw them away.</summary>
-        public GpuMeshPart[] ShadowParts = [];
+        public FacingPart[] ShadowParts = [];
         public Vector3 Centre;
         public float Radius;
         public bool Pending;
@@ -117,6 +117,7 @@ internal sealed class StaticBatcher : IDisposable
     private ushort[] _facing = new ushort[3 * 4096];
     private readonly List<Member> _nearMembers = [];
     private readonly List<Member> _farMembers = [];
+    private readonly List<Member> _shadowMembers = [];
     private Scene? _scene;
     private long _frame;
     private Vector3 _eye;
@@ -273,7 +274,8 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Draws the merged patches inside <paramref name="volume"/>, nearest to <paramref name="eye"/> first, with the
     /// program in use; the shadow pass draws only casters, and far patches and shadows leave out small triangles.</summary>
-    public unsafe int Draw(in Frustum volume, Vector3 eye, bool shadowPass, FlushPacer pacer, ref long triangles, OcclusionBuffer? occlusion = null)
+    public unsafe int Draw(in Frustum volume, Vector3 eye, bool shadowPass, FlushPacer pacer, ref long triangles, OcclusionBuffer? occlusion = null,
+        Vector3 sunDirection = default)
     {
         if (_built.Count == 0)
         {
@@ -292,24 +294,14 @@ internal sealed class StaticBatcher : IDisposable
             }
             // Shadows never need the small triangles: their shadows are a texel or less.
             bool far = Vector3.Distance(chunk.Centre, eye) - chunk.Radius > FarDistance;
-            if (shadowPass)
-            {
-                // The sun is the same for every patch: the GPU's front-face culling sorts these out just as cheaply.
-                foreach (var part in chunk.ShadowParts)
-                {
-                    Rlgl.EnableVertexArray(part.Vao);
-                    Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
-                    calls++;
-                    triangles += part.IndexCount / 3;
-                    pacer.Queued(part.IndexCount / 3);
-                }
-                continue;
-            }
             // A patch the view takes in whole needs no test per triangle.
             bool whole = volume.Contains(chunk.Centre, chunk.Radius);
-            foreach (var part in far ? chunk.FarParts : chunk.Parts)
+            foreach (var part in shadowPass ? chunk.ShadowParts : far ? chunk.FarParts : chunk.Parts)
             {
-                int count = DrawFacing(part, eye, whole ? null : volume, occlusion);
+                // The shadow map takes the faces turned away from the sun; nothing hides a caster from it.
+                int count = shadowPass
+                    ? DrawFacing(part, eye, whole ? null : volume, null, sunDirection)
+                    : DrawFacing(part, eye, whole ? null : volume, occlusion);
                 if (count > 0)
                 {
                     calls++;
@@ -324,7 +316,7 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>Draws the triangles of <paramref name="part"/> that face <paramref name="eye"/> (and, when given, may touch
     /// <paramref name="view"/>); returns the indices drawn.</summary>
-    private unsafe int DrawFacing(FacingPart part, Vector3 eye, Frustum? view, OcclusionBuffer? occlusion)
+    private unsafe int DrawFacing(FacingPart part, Vector3 eye, Frustum? view, OcclusionBuffer? occlusion, Vector3? awayFrom = null)
     {
         if (_facing.Length < part.Indices.Length)
         {
@@ -333,7 +325,8 @@ internal sealed class StaticBatcher : IDisposable
         var planes = part.Planes;
         var indices = part.Indices;
         var facing = _facing;
-        var from = new Vector4(eye, -1f);
+        // Facing a point: n·eye > n·a. Turned away from a light shining along d: n·d > 0.
+        var from = awayFrom is { } d ? new Vector4(d, 0f) : new Vector4(eye, -1f);
         var spheres = part.Spheres;
         bool partly = view.HasValue;
         var volume = view.GetValueOrDefault();
@@ -445,7 +438,7 @@ internal sealed class StaticBatcher : IDisposable
         }
         var parts = new List<FacingPart>();
         var farParts = new List<FacingPart>();
-        var shadowParts = new List<GpuMeshPart>();
+        var shadowParts = new List<FacingPart>();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         _vertices.Clear();
@@ -471,7 +464,7 @@ internal sealed class StaticBatcher : IDisposable
             bool casts = r.castShadows && !material.Unlit;
             uint flags = WorldVertex.FlagsOf(material.Unlit, casts);
             int baseIndex = _vertices.Count;
-            int nearStart = _indices.Count / 3, farStart = _farIndices.Count / 3;
+            int nearStart = _indices.Count / 3, farStart = _farIndices.Count / 3, shadowStart = _shadowIndices.Count / 3;
             var memberMin = new Vector3(float.MaxValue);
             var memberMax = new Vector3(float.MinValue);
             for (int i = 0; i < mesh.Vertices.Length; i++)
@@ -514,6 +507,7 @@ internal sealed class StaticBatcher : IDisposable
             float memberRadius = Vector3.Distance(memberMin, memberMax) * 0.5f;
             _nearMembers.Add(new Member(nearStart, _indices.Count / 3 - nearStart, memberCentre, memberRadius));
             _farMembers.Add(new Member(farStart, _farIndices.Count / 3 - farStart, memberCentre, memberRadius));
+            _shadowMembers.Add(new Member(shadowStart, _shadowIndices.Count / 3 - shadowStart, memberCentre, memberRadius));
             e.Merged = true;
         }
         Flush(parts, farParts, shadowParts);
@@ -525,7 +519,7 @@ internal sealed class StaticBatcher : IDisposable
         _built.Add(chunk);
     }
 
-    private void Flush(List<FacingPart> parts, List<FacingPart> farParts, List<GpuMeshPart> shadowParts)
+    private void Flush(List<FacingPart> parts, List<FacingPart> farParts, List<FacingPart> shadowParts)
     {
         if (_indices.Count == 0)
         {
@@ -539,7 +533,7 @@ internal sealed class StaticBatcher : IDisposable
         }
         if (_shadowIndices.Count > 0)
         {
-            shadowParts.Add(UploadIndices(vbo, CollectionsMarshal.AsSpan(_shadowIndices)));
+            shadowParts.Add(Facing(vbo, _shadowIndices, _shadowMembers, occluders: false));
         }
         _vertices.Clear();
         _indices.Clear();
@@ -547,6 +541,7 @@ internal sealed class StaticBatcher : IDisposable
         _shadowIndices.Clear();
         _nearMembers.Clear();
         _farMembers.Clear();
+        _shadowMembers.Clear();
     }
 
     private FacingPart Facing(uint vbo, List<ushort> indices, List<Member> members, bool occluders)
@@ -654,24 +649,12 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    /// <summary>A vertex array over an existing vertex buffer with its own indices (the far version shares the vertices).</summary>
-    private static unsafe GpuMeshPart UploadIndices(uint vbo, ReadOnlySpan<ushort> indices)
-    {
-        uint ebo;
-        fixed (ushort* i = indices)
-        {
-            ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
-        }
-        return new GpuMeshPart(WorldVertex.CreateArray(vbo, ebo), vbo, 0, ebo, indices.Length);
-    }
-
     /// <summary>Frees a patch's buffers: the vertices its near parts own, and every index buffer and vertex array.</summary>
     private static void FreeAll(Chunk chunk)
     {
         foreach (var part in chunk.ShadowParts)
         {
-            Rlgl.UnloadVertexBuffer(part.IndexVbo);
-            Rlgl.UnloadVertexArray(part.Vao);
+            FreeTurns(part);
         }
         foreach (var part in chunk.FarParts)
         {

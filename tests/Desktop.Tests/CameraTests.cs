@@ -75,8 +75,12 @@ public class CameraTests(WindowFixture fixture)
         Assert.True(Hue.Brightness(centre) > 0.8f, $"the top face should be lit, not {Hue.Describe(centre)}");
     }
 
-    [WindowFact]
-    public void Shadow_DarkensTheGroundBehindABox_AwayFromTheSun()
+    /// <summary>After a few frames the box is drawn with the frame's batch of moving objects; after 45 it stands in a
+    /// merged patch. Both hand the shadow map the faces turned away from the sun.</summary>
+    [WindowTheory]
+    [InlineData(20)]
+    [InlineData(45)]
+    public void Shadow_DarkensTheGroundBehindABox_AwayFromTheSun(int frames)
     {
         var engine = new Engine();
         engine.CreateScene("Shadow", s =>
@@ -96,7 +100,7 @@ public class CameraTests(WindowFixture fixture)
             });
             Box(s, "Tower", new Vector3(0f, 1.5f, 0f), Color.FromHex(0xB05030), 3f);
         });
-        var shot = Shot.Take(fixture.Window, engine, "shadow");
+        var shot = Shot.Take(fixture.Window, engine, $"shadow-{frames}", frames);
         if (!fixture.Window.Stats.ShadowsDrawn)
         {
             return;
