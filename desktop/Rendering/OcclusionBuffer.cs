@@ -19,6 +19,7 @@ internal sealed class OcclusionBuffer
     private readonly float[] _depth = new float[Width * Height];
     private Matrix4x4 _viewProjection;
     private float _near;
+    private float _scaleX = 1f, _scaleY = 1f;
 
     /// <summary>Whether any occluder was drawn this frame (if not, every test says visible without looking).</summary>
     public bool HasOccluders { get; private set; }
@@ -27,10 +28,13 @@ internal sealed class OcclusionBuffer
     public int Occluders { get; private set; }
     public int Hidden { get; private set; }
 
-    /// <summary>Starts a frame seen through <paramref name="viewProjection"/> (row vectors, clip w = view depth).</summary>
-    public void Begin(in Matrix4x4 viewProjection, float near)
+    /// <summary>Starts a frame seen through <paramref name="viewProjection"/> (row vectors, clip w = view depth), whose
+    /// projection scales view x and y by <paramref name="scaleX"/> and <paramref name="scaleY"/> (a symmetric perspective).</summary>
+    public void Begin(in Matrix4x4 viewProjection, float near, float scaleX, float scaleY)
     {
         _viewProjection = viewProjection;
+        _scaleX = MathF.Abs(scaleX);
+        _scaleY = MathF.Abs(scaleY);
         _near = MathF.Max(near, 0.01f);
         Array.Fill(_depth, float.PositiveInfinity);
         HasOccluders = false;
@@ -97,16 +101,17 @@ internal sealed class OcclusionBuffer
         bool any = false;
         for (int y = y0; y <= y1; y++)
         {
-            int row = y * Width;
-            for (int x = x0; x <= x1; x++)
+            // The shape is convex: on each row the cells it covers whole form one run, bounded by every edge.
+            float from = x0, to = x1;
+            if (!Span(a0, b0 * (y + oy0) + c0, ox0, ref from, ref to) || !Span(a1, b1 * (y + oy1) + c1, ox1, ref from, ref to)
+                || !Span(a2, b2 * (y + oy2) + c2, ox2, ref from, ref to) || !Span(a3, b3 * (y + oy3) + c3, ox3, ref from, ref to))
             {
-                if (a0 * (x + ox0) + b0 * (y + oy0) + c0 < 0f
-                    || a1 * (x + ox1) + b1 * (y + oy1) + c1 < 0f
-                    || a2 * (x + ox2) + b2 * (y + oy2) + c2 < 0f
-                    || a3 * (x + ox3) + b3 * (y + oy3) + c3 < 0f)
-                {
-                    continue;
-                }
+                continue;
+            }
+            int start = (int)MathF.Ceiling(from), end = (int)MathF.Floor(to);
+            int row = y * Width;
+            for (int x = start; x <= end; x++)
+            {
                 float inverseDepth = ia * (x + oxw) + ib * (y + oyw) + ic;
                 if (inverseDepth <= 0f)
                 {
@@ -129,11 +134,44 @@ internal sealed class OcclusionBuffer
 
     private static float Cross(Vector3 p, Vector3 q) => p.X * q.Y - p.Y * q.X;
 
+    /// <summary>Narrows [from, to] to the cells x where a·(x + ox) + rest ≥ 0 holds, with a small margin against rounding
+    /// so a cell on the boundary is left out; false when no cell is left.</summary>
+    private static bool Span(float a, float rest, float ox, ref float from, ref float to)
+    {
+        const float Margin = 1e-3f;
+        if (a > 0f)
+        {
+            from = MathF.Max(from, MathF.Ceiling(-rest / a - ox + Margin));
+        }
+        else if (a < 0f)
+        {
+            to = MathF.Min(to, MathF.Floor(-rest / a - ox - Margin));
+        }
+        else if (rest < 0f)
+        {
+            return false;
+        }
+        return from <= to;
+    }
+
     /// <summary>Twice the signed screen area of the triangle p, q, r.</summary>
     private static float Cross3(Vector3 p, Vector3 q, Vector3 r) => (q.X - p.X) * (r.Y - p.Y) - (r.X - p.X) * (q.Y - p.Y);
 
-    /// <summary>Whether any part of the sphere may show past the occluders.</summary>
+    /// <summary>Whether any part of the object in the sphere may show past the occluders (counted in <see cref="Hidden"/>).</summary>
     public bool MayBeVisible(Vector3 centre, float radius)
+    {
+        if (Uncovered(centre, radius))
+        {
+            return true;
+        }
+        Hidden++;
+        return false;
+    }
+
+    /// <summary>As <see cref="MayBeVisible"/> for a piece of an object (a triangle), not counted.</summary>
+    public bool MayShow(Vector3 centre, float radius) => Uncovered(centre, radius);
+
+    private bool Uncovered(Vector3 centre, float radius)
     {
         if (!HasOccluders)
         {
@@ -145,20 +183,16 @@ internal sealed class OcclusionBuffer
         {
             return true;
         }
-        // The sphere's box, projected corner by corner, bounds where it can reach on screen.
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = centre + new Vector3((i & 1) == 0 ? -radius : radius, (i & 2) == 0 ? -radius : radius, (i & 4) == 0 ? -radius : radius);
-            if (!Project(corner, out var p))
-            {
-                return true;
-            }
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxY = MathF.Max(maxY, p.Y);
-        }
+        // The sphere's box in view space, projected: x/w over the box is extreme at its corners, so these bound
+        // where the sphere can reach on screen.
+        float rx = _scaleX * radius, ry = _scaleY * radius;
+        float nearW = 1f / nearest, farW = 1f / (clip.W + radius);
+        float left = MathF.Min((clip.X - rx) * nearW, (clip.X - rx) * farW);
+        float right = MathF.Max((clip.X + rx) * nearW, (clip.X + rx) * farW);
+        float bottom = MathF.Min((clip.Y - ry) * nearW, (clip.Y - ry) * farW);
+        float top = MathF.Max((clip.Y + ry) * nearW, (clip.Y + ry) * farW);
+        float minX = (left * 0.5f + 0.5f) * Width, maxX = (right * 0.5f + 0.5f) * Width;
+        float minY = (0.5f - top * 0.5f) * Height, maxY = (0.5f - bottom * 0.5f) * Height;
         int x0 = Math.Max(0, (int)MathF.Floor(minX));
         int x1 = Math.Min(Width - 1, (int)MathF.Floor(maxX));
         int y0 = Math.Max(0, (int)MathF.Floor(minY));
@@ -179,7 +213,6 @@ internal sealed class OcclusionBuffer
                 }
             }
         }
-        Hidden++;
         return false;
     }
 

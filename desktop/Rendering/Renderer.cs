@@ -32,6 +32,7 @@ public sealed class Renderer : IDisposable
     private readonly DynamicBatcher _dynamic = new();
     private readonly DynamicBatcher _shadowDynamic = new();
     private readonly OcclusionBuffer _occlusion = new();
+    private readonly List<Component> _effectComponents = [];
     private readonly EffectRenderer _effects;
     private readonly ShadowMap? _shadowMap;
     private readonly ShaderProgram _lit;
@@ -123,7 +124,9 @@ public sealed class Renderer : IDisposable
         stats.Triangles = 0;
         stats.ShadowTriangles = 0;
 
-        var camera = FindCamera(engine.ActiveScene);
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var camera = Collect(engine.ActiveScene);
+        _static.EndCollect();
         var background = camera?.backgroundColor ?? Color.FromHex(0x1B1F26);
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null)
@@ -148,15 +151,32 @@ public sealed class Renderer : IDisposable
         LastViewProjection = viewProjection;
         var frustum = Frustum.FromViewProjection(viewProjection);
 
-        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(scene, eye, forward);
-        _static.EndCollect();
+        _effects.Begin(eye, forward);
+        foreach (var effect in _effectComponents)
+        {
+            switch (effect)
+            {
+                case ParticleSystem particles:
+                    _effects.Add(particles);
+                    break;
+                case BillboardRenderer billboard:
+                    _effects.Add(billboard);
+                    break;
+                case TrailRenderer trail:
+                    _effects.Add(trail);
+                    break;
+                case LineRenderer line:
+                    _effects.Add(line);
+                    break;
+            }
+        }
+        _effectComponents.Clear();
 
         bool shadows = ShadowsEnabled && settings.Shadows && _shadowMap is not null;
         Frustum? shadowVolume = shadows ? _shadowMap!.Place(eye, forward, SafeDirection(settings.SunDirection)) : null;
         _instances.Clear();
         float pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 170f) * MathUtil.Deg2Rad * 0.5f));
-        _occlusion.Begin(viewProjection, near);
+        _occlusion.Begin(viewProjection, near, projection.M11, projection.M22);
         if (OcclusionCulling)
         {
             _static.AddOccluders(_occlusion, frustum, eye);
@@ -226,38 +246,17 @@ public sealed class Renderer : IDisposable
 
     private static readonly RenderSettings DefaultSettings = new();
 
-    /// <summary>The camera <see cref="Camera.Main"/> would choose, found without an enumerator (this runs every frame).</summary>
-    private static Camera? FindCamera(Scene scene)
-    {
-        Camera? best = null;
-        var objects = scene.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.IsAlive || !go.ActiveInHierarchy)
-            {
-                continue;
-            }
-            var cam = go.GetComponent<Camera>();
-            if (cam is null || !cam.enabled)
-            {
-                continue;
-            }
-            if (best is null
-                || (go.Tag == Camera.MainCameraTag && best.tag != Camera.MainCameraTag)
-                || (go.Tag == best.tag && cam.depth > best.depth))
-            {
-                best = cam;
-            }
-        }
-        return best;
-    }
-
-    private void Collect(Scene scene, Vector3 eye, Vector3 forward)
+    /// <summary>
+    /// One pass over the scene (this runs every frame, so without an enumerator): notes every mesh renderer with the
+    /// merging and the batches, gathers the effects for when the camera is known, and returns the camera
+    /// <see cref="Camera.Main"/> would choose.
+    /// </summary>
+    private Camera? Collect(Scene scene)
     {
         _batcher.Begin();
         _static.Begin(scene);
-        _effects.Begin(eye, forward);
+        _effectComponents.Clear();
+        Camera? best = null;
         var objects = scene.AllObjects;
         for (int o = 0; o < objects.Count; o++)
         {
@@ -283,21 +282,21 @@ public sealed class Renderer : IDisposable
                             _batcher.Add(renderer, t.LocalToWorld, t.LossyScale);
                         }
                         break;
-                    case ParticleSystem particles:
-                        _effects.Add(particles);
+                    case Camera cam:
+                        if (best is null
+                            || (go.Tag == Camera.MainCameraTag && best.tag != Camera.MainCameraTag)
+                            || (go.Tag == best.tag && cam.depth > best.depth))
+                        {
+                            best = cam;
+                        }
                         break;
-                    case BillboardRenderer billboard:
-                        _effects.Add(billboard);
-                        break;
-                    case TrailRenderer trail:
-                        _effects.Add(trail);
-                        break;
-                    case LineRenderer line:
-                        _effects.Add(line);
+                    case ParticleSystem or BillboardRenderer or TrailRenderer or LineRenderer:
+                        _effectComponents.Add(component);
                         break;
                 }
             }
         }
+        return best;
     }
 
     private static float WorldRadius(Mesh mesh, Vector3 scale)

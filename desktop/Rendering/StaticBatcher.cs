@@ -86,6 +86,9 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Patches this near (from the camera to their edge) draw their big triangles into the occlusion picture.</summary>
     private const float OccluderDistance = 70f;
 
+    /// <summary>Objects with this many triangles or more that are partly hidden have each triangle tested.</summary>
+    private const int TrianglesWorthTestingOneByOne = 24;
+
     /// <summary>At most this many occluder triangles a frame: the nearest do nearly all the hiding.</summary>
     private const int MaxOccluders = 800;
 
@@ -343,11 +346,14 @@ internal sealed class StaticBatcher : IDisposable
                 continue;
             }
             int end = member.FirstTriangle + member.TriangleCount;
+            // Of a big object only partly hidden (a building behind the corner of another), the hidden triangles too.
+            bool eachTriangle = occluding && member.TriangleCount >= TrianglesWorthTestingOneByOne;
             for (int t = member.FirstTriangle; t < end; t++)
             {
                 // Off-screen triangles too: the rasterizer would transform and clip them only to draw nothing.
                 if (Vector4.Dot(planes[t], from) > 0f
-                    && (!partly || volume.Intersects(new Vector3(spheres[t].X, spheres[t].Y, spheres[t].Z), spheres[t].W)))
+                    && (!partly || volume.Intersects(new Vector3(spheres[t].X, spheres[t].Y, spheres[t].Z), spheres[t].W))
+                    && (!eachTriangle || occlusion!.MayShow(new Vector3(spheres[t].X, spheres[t].Y, spheres[t].Z), spheres[t].W)))
                 {
                     int i = t * 3;
                     facing[n] = indices[i];
