@@ -7,7 +7,9 @@ using Mesh = Ironshift.Platform.Rendering.Mesh;
 namespace Ironshift.Desktop.Rendering;
 
 /// <summary>A range of instances of one mesh, drawn with one call per mesh part.</summary>
-internal readonly record struct MeshBatch(GpuMesh Mesh, int First, int Count, float SortKey = 0f);
+/// <summary>A range of instances of one mesh, drawn with one call per mesh part. <paramref name="Mirrored"/> instances have a
+/// matrix that turns them inside out (a negative scale), which reverses their winding on screen.</summary>
+internal readonly record struct MeshBatch(GpuMesh Mesh, int First, int Count, float SortKey = 0f, bool Mirrored = false);
 
 /// <summary>
 /// Gathers the frame's mesh renderers and lays their instances out in the shared buffer, grouped by
@@ -25,6 +27,7 @@ internal sealed class MeshBatcher
         public float Radius;
         public bool Transparent;
         public bool CastsShadow;
+        public bool Mirrored;
 
         /// <summary>Small enough to go into the frame's batch of world-placed vertices; its mesh and packed material.</summary>
         public bool Batched;
@@ -43,7 +46,8 @@ internal sealed class MeshBatcher
     private int[] _slotFirst = new int[64];
     private GpuMesh?[] _slotMesh = new GpuMesh?[64];
     private float[] _slotNearest = new float[64];
-    private readonly Dictionary<int, int> _slotOfMesh = [];
+    private readonly Dictionary<long, int> _slotOfMesh = [];
+    private bool[] _slotMirrored = new bool[64];
     private float _minRadiusPerMetre;
     private OcclusionBuffer? _occlusion;
 
@@ -106,6 +110,8 @@ internal sealed class MeshBatcher
         item.Radius = gpu.BoundsRadius * scale;
         item.Transparent = material.Transparent || material.Albedo.A < 0.999f;
         item.CastsShadow = renderer.castShadows && !material.Unlit && !item.Transparent;
+        item.Mirrored = Vector3.Dot(Vector3.Cross(new Vector3(model.M11, model.M12, model.M13), new Vector3(model.M21, model.M22, model.M23)),
+            new Vector3(model.M31, model.M32, model.M33)) < 0f;
         item.Batched = _dynamic is not null && !item.Transparent && DynamicBatcher.Takes(mesh);
         item.Source = item.Batched ? mesh : null;
         if (item.Batched)
@@ -170,11 +176,14 @@ internal sealed class MeshBatcher
                 visible++;
                 continue;
             }
-            if (!_slotOfMesh.TryGetValue(item.Mesh.Id, out int slot))
+            // Mirrored copies go in a batch of their own: they are drawn with the other face culled.
+            long key = (long)item.Mesh.Id << 1 | (item.Mirrored ? 1L : 0L);
+            if (!_slotOfMesh.TryGetValue(key, out int slot))
             {
                 slot = slots++;
-                _slotOfMesh[item.Mesh.Id] = slot;
+                _slotOfMesh[key] = slot;
                 EnsureSlots(slots);
+                _slotMirrored[slot] = item.Mirrored;
                 _slotCounts[slot] = 0;
                 _slotMesh[slot] = item.Mesh;
                 _slotNearest[slot] = float.MaxValue;
@@ -187,7 +196,7 @@ internal sealed class MeshBatcher
         for (int s = 0; s < slots; s++)
         {
             int first = buffer.Reserve(_slotCounts[s]);
-            into.Add(new MeshBatch(_slotMesh[s]!, first, _slotCounts[s], _slotNearest[s]));
+            into.Add(new MeshBatch(_slotMesh[s]!, first, _slotCounts[s], _slotNearest[s], _slotMirrored[s]));
             _slotFirst[s] = first;
         }
         for (int i = 0; i < _itemCount; i++)
@@ -237,18 +246,20 @@ internal sealed class MeshBatcher
         int first = buffer.Reserve(n);
         int runStart = first;
         GpuMesh? runMesh = null;
+        bool runMirrored = false;
         for (int k = 0; k < n; k++)
         {
             ref var item = ref _items[_sortIndex[k]];
-            if (runMesh is not null && item.Mesh != runMesh)
+            if (runMesh is not null && (item.Mesh != runMesh || item.Mirrored != runMirrored))
             {
-                Transparent.Add(new MeshBatch(runMesh, runStart, first + k - runStart));
+                Transparent.Add(new MeshBatch(runMesh, runStart, first + k - runStart, Mirrored: runMirrored));
                 runStart = first + k;
             }
             runMesh = item.Mesh;
+            runMirrored = item.Mirrored;
             buffer[first + k] = item.Instance;
         }
-        Transparent.Add(new MeshBatch(runMesh!, runStart, first + n - runStart));
+        Transparent.Add(new MeshBatch(runMesh!, runStart, first + n - runStart, Mirrored: runMirrored));
     }
 
     /// <summary>Too far away to cover a couple of pixels (a wheel hub down the avenue): drawing it would cost a
@@ -267,16 +278,23 @@ internal sealed class MeshBatcher
         Array.Resize(ref _slotFirst, size);
         Array.Resize(ref _slotMesh, size);
         Array.Resize(ref _slotNearest, size);
+        Array.Resize(ref _slotMirrored, size);
     }
 
-    /// <summary>Issues the draws of <paramref name="batches"/> with the program in use; returns the draw calls made
-    /// and adds the triangles drawn to <paramref name="triangles"/>.</summary>
-    public static int Draw(List<MeshBatch> batches, InstanceBuffer buffer, FlushPacer pacer, ref long triangles)
+    /// <summary>Issues the draws of <paramref name="batches"/> with the program in use and <paramref name="culledFace"/> (rlgl's
+    /// 0 front, 1 back) culled; returns the draw calls made and adds the triangles drawn to <paramref name="triangles"/>.</summary>
+    public static int Draw(List<MeshBatch> batches, InstanceBuffer buffer, FlushPacer pacer, ref long triangles, int culledFace)
     {
         int calls = 0;
+        bool flipped = false;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
+            if (batch.Mirrored != flipped)
+            {
+                flipped = batch.Mirrored;
+                Rlgl.SetCullFace(flipped ? 1 - culledFace : culledFace);
+            }
             foreach (var part in batch.Mesh.Parts)
             {
                 unsafe
@@ -290,6 +308,10 @@ internal sealed class MeshBatcher
                 triangles += drawn;
                 pacer.Queued(drawn);
             }
+        }
+        if (flipped)
+        {
+            Rlgl.SetCullFace(culledFace);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

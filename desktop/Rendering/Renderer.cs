@@ -204,7 +204,7 @@ public sealed class Renderer : IDisposable
             long shadowTriangles = 0;
             stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles, sunDirection: SafeDirection(settings.SunDirection))
                 + _shadowDynamic.Draw(_pacer, ref shadowTriangles)
-                + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, _pacer, ref shadowTriangles);
+                + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, _pacer, ref shadowTriangles, culledFace: 1);
             stats.ShadowTriangles = shadowTriangles;
             ShadowMap.End(framebuffer, width, height);
             Rlgl.SetCullFace(0);
@@ -216,11 +216,11 @@ public sealed class Renderer : IDisposable
         long triangles = 0;
         int calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles, _occlusion)
             + _dynamic.Draw(_pacer, ref triangles)
-            + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles);
+            + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles, culledFace: 0);
         if (_batcher.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            calls += MeshBatcher.Draw(_batcher.Transparent, _instances, _pacer, ref triangles);
+            calls += MeshBatcher.Draw(_batcher.Transparent, _instances, _pacer, ref triangles, culledFace: 0);
             Rlgl.EnableDepthMask();
         }
         stats.Triangles = triangles;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Desktop.Rendering;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Rendering;
 using Camera = Ironshift.Platform.Rendering.Camera;
@@ -18,7 +19,27 @@ public class FacingTests(WindowFixture fixture)
     private const int Batched = 2;
     private const int Merged = 45;
 
-    private static (Engine Engine, GameObject Camera) WhiteBoxUnderTheSun(Vector3 scale)
+    /// <summary>A cube with more vertices than the moving batch takes (45 copies of the cube on top of each other), so
+    /// it is drawn instanced.</summary>
+    private static readonly Mesh BigCube = MakeBigCube();
+
+    private static Mesh MakeBigCube()
+    {
+        var cube = Primitives.Cube;
+        int copies = DynamicBatcher.MaxVerticesPerObject / cube.Vertices.Length + 1;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        for (int c = 0; c < copies; c++)
+        {
+            indices.AddRange(cube.Indices.Select(i => i + vertices.Count));
+            vertices.AddRange(cube.Vertices);
+            normals.AddRange(cube.Normals);
+        }
+        return new Mesh("BigCube", [.. vertices], [.. normals], [.. indices]);
+    }
+
+    private static (Engine Engine, GameObject Camera) WhiteBoxUnderTheSun(Vector3 scale, Mesh? mesh = null)
     {
         var engine = new Engine();
         GameObject camera = null!;
@@ -38,7 +59,7 @@ public class FacingTests(WindowFixture fixture)
             box.Transform.LocalScale = scale;
             box.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Primitives.Cube;
+                r.mesh = mesh ?? Primitives.Cube;
                 r.material = Material.Of(Color.White);
             });
         });
@@ -47,20 +68,23 @@ public class FacingTests(WindowFixture fixture)
 
     private static bool IsMagenta(Color c) => c.R > 0.6f && c.B > 0.6f && c.G < 0.35f;
 
-    public static TheoryData<float, int> Cases() => new()
+    public static TheoryData<float, int, bool> Cases() => new()
     {
-        { 2f, Batched },
-        { -2f, Batched },
-        { 2f, Merged },
-        { -2f, Merged },
+        { 2f, Batched, false },
+        { -2f, Batched, false },
+        { 2f, Merged, false },
+        { -2f, Merged, false },
+        // Too big for the batch, and not yet merged: drawn instanced.
+        { 2f, Batched, true },
+        { -2f, Batched, true },
     };
 
     [WindowTheory]
     [MemberData(nameof(Cases))]
-    public void Box_ShowsItsLitTopFromAbove_MirroredOrNot(float scaleX, int frames)
+    public void Box_ShowsItsLitTopFromAbove_MirroredOrNot(float scaleX, int frames, bool big)
     {
-        var (engine, _) = WhiteBoxUnderTheSun(new Vector3(scaleX, 2f, 2f));
-        var shot = Shot.Take(fixture.Window, engine, $"facing-top-{(scaleX < 0 ? "mirrored" : "plain")}-{frames}", frames);
+        var (engine, _) = WhiteBoxUnderTheSun(new Vector3(scaleX, 2f, 2f), big ? BigCube : null);
+        var shot = Shot.Take(fixture.Window, engine, $"facing-top-{(scaleX < 0 ? "mirrored" : "plain")}-{frames}{(big ? "-big" : "")}", frames);
         var centre = shot.Average(new Vector2(shot.Width / 2f, shot.Height / 2f), 6);
         Assert.True(Hue.Brightness(centre) > 0.8f, $"the sunlit top face should show, not {Hue.Describe(centre)}");
     }
