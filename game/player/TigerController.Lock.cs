@@ -37,15 +37,45 @@ public sealed partial class TigerController
             return;
         }
         SetLocks(num, locked: true);
-        StartCoroutine(Wait(num));
+        var pending = new PendingLock(num, Time.time + LockTime);
+        _pendingLocks.Add(pending);
+        StartCoroutine(Wait(pending, LockWait));
     }
+
+    /// <summary>A lock whose wait has not ended: the button it was for and when, in game time, it ends.</summary>
+    private sealed record PendingLock(int Index, double EndsAt);
+
+    private readonly List<PendingLock> _pendingLocks = [];
 
     /// <summary>The sequence that frees what <see cref="LockControls"/> locked with the same number. Each call
     /// has its own, so overlapping locks each end on their own time.</summary>
-    private IEnumerator Wait(int index)
+    private IEnumerator Wait(PendingLock pending, WaitForSeconds wait)
     {
-        yield return LockWait;
-        SetLocks(index, locked: false);
+        yield return wait;
+        _pendingLocks.Remove(pending);
+        SetLocks(pending.Index, locked: false);
+    }
+
+    /// <summary>
+    /// Putting the beast away (a transformation back to the robot) stops its sequences, waits included, and its
+    /// attack buttons would stay locked for good the next time it comes out. So when it comes back, each lock that
+    /// was still waiting waits out what is left of its time, or ends at once if that has passed.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        foreach (var pending in _pendingLocks.ToArray())
+        {
+            float left = (float)(pending.EndsAt - Time.time);
+            if (left <= 0f)
+            {
+                _pendingLocks.Remove(pending);
+                SetLocks(pending.Index, locked: false);
+            }
+            else
+            {
+                StartCoroutine(Wait(pending, new WaitForSeconds(left)));
+            }
+        }
     }
 
     private void SetLocks(int pressed, bool locked)

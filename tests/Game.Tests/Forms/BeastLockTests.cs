@@ -73,6 +73,35 @@ public class BeastLockTests
         Assert.Equal(Color.White, ImageOf(w.Buttons[2]).color);
     }
 
+    // Put away for a while mid-lock (a transformation to the robot and back): the buttons come back free once
+    // the lock's own three seconds are over, whether that was while the beast was away or after its return.
+    [Theory]
+    [InlineData(1.0f, 0.5f, 1.55f)]
+    [InlineData(1.0f, 4.0f, 0.05f)]
+    public void Lock_PutAwayMidWait_StillEndsOnItsOwnTime(float before, float away, float untilFree)
+    {
+        var w = new BeastWorld(unlockAnim3: 1);
+        w.Step(0.5f);
+        w.Tiger.LockControls(TigerController.RightButton);
+        w.Step(before);
+        w.Beast.SetActive(false);
+        w.Step(away);
+        w.Beast.SetActive(true);
+        if (untilFree > 0.1f)
+        {
+            w.Step(untilFree - 0.1f);
+            Assert.False(w.Buttons[1].interactable);
+            Assert.Equal(Color.Red, ImageOf(w.Buttons[1]).color);
+            w.Step(0.1f);
+        }
+        else
+        {
+            w.Step(untilFree);
+        }
+        Assert.All(w.Buttons, b => Assert.True(b.interactable));
+        Assert.Equal(Color.White, ImageOf(w.Buttons[1]).color);
+    }
+
     [Fact]
     public void Lock_StandsStillWhileTheGameIsPaused()
     {
