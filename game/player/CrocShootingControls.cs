@@ -127,6 +127,7 @@ public sealed class CrocShootingControls : Component
         controller = GetComponent<CharacterController>();
         anim = GetComponent<Animator>();
         _shake = FindShake();
+        ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect, missile, missileEffect);
     }
 
     protected override void Update()

@@ -26,6 +26,8 @@ public sealed class PlayerCarController : Component
 
     private bool _warnedMuzzles;
 
+    protected override void Start() => ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+
     protected override void Update()
     {
         var gm = GameManager.instance;

@@ -65,6 +65,8 @@ public sealed partial class PlayerShootingControls : Component
 
     private bool _warnedMuzzles;
 
+    protected override void Start() => ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+
     protected override void Update()
     {
         if (stomp)

@@ -110,6 +110,8 @@ public sealed partial class TigerController : Component
         myAudio ??= GetComponent<AudioSource>();
     }
 
+    protected override void Start() => ShotReserve.Prepare(gameObject, player_Bullet, player_Bullet1, bulletEffect, Missile);
+
     protected override void Update()
     {
         // A punch plants the beast: no walking, no turning, no falling until the paw has landed.
