@@ -60,19 +60,7 @@ public class FlushPacingTests(WindowFixture fixture)
 
                 Assert.True(ViewMath.WorldToScreen(new Vector3(0f, 0f, 7f), renderer.LastViewProjection, paced.Width, paced.Height, out var centre));
                 Assert.True(Hue.IsReddish(paced.Average(centre, 4)), $"the near box should hide the wall behind it after {frames} frames");
-                int differing = 0;
-                for (int y = 0; y < paced.Height; y += 4)
-                {
-                    for (int x = 0; x < paced.Width; x += 4)
-                    {
-                        var a = paced.At(x, y);
-                        var b = once.At(x, y);
-                        if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.05f)
-                        {
-                            differing++;
-                        }
-                    }
-                }
+                int differing = paced.Differing(once, step: 4);
                 Assert.True(differing == 0, $"{differing} sampled pixels differ between paced and unpaced drawing after {frames} frames");
             }
         }

@@ -72,19 +72,7 @@ public class OcclusionTests(WindowFixture fixture)
                 Assert.True(ViewMath.WorldToScreen(peek, window.Renderer.LastViewProjection, culled.Width, culled.Height, out var p));
                 Assert.True(Hue.IsGreenish(culled.Average(p, 1)), $"the box peeking past the {name} edge should be drawn, saw {Hue.Describe(culled.Average(p, 1))}");
             }
-            int differing = 0;
-            for (int y = 0; y < culled.Height; y += 2)
-            {
-                for (int x = 0; x < culled.Width; x += 2)
-                {
-                    var a = culled.At(x, y);
-                    var b = all.At(x, y);
-                    if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.05f)
-                    {
-                        differing++;
-                    }
-                }
-            }
+            int differing = culled.Differing(all, step: 2);
             Assert.True(differing == 0, $"{differing} sampled pixels changed when hidden objects were left out");
         }
         finally

@@ -104,6 +104,26 @@ internal sealed class Shot
         return seen.Count;
     }
 
+    /// <summary>Of every <paramref name="step"/>-th pixel each way, how many differ from <paramref name="other"/>'s by more
+    /// than a little (the channels' differences summed).</summary>
+    public int Differing(Shot other, int step)
+    {
+        int n = 0;
+        for (int y = 0; y < Math.Min(Height, other.Height); y += step)
+        {
+            for (int x = 0; x < Math.Min(Width, other.Width); x += step)
+            {
+                var a = At(x, y);
+                var b = other.At(x, y);
+                if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.05f)
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
     /// <summary>How many pixels in a rectangle satisfy <paramref name="test"/>.</summary>
     public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> test)
     {
