@@ -119,6 +119,8 @@ public sealed class Renderer : IDisposable
         stats.EffectQuads = 0;
         stats.ShadowsDrawn = false;
         stats.Flushes = 0;
+        stats.Occluders = 0;
+        stats.Occluded = 0;
         long flushesBefore = _pacer.Flushes;
         _pacer.BeginFrame();
         stats.Triangles = 0;
@@ -151,26 +153,7 @@ public sealed class Renderer : IDisposable
         LastViewProjection = viewProjection;
         var frustum = Frustum.FromViewProjection(viewProjection);
 
-        _effects.Begin(eye, forward);
-        foreach (var effect in _effectComponents)
-        {
-            switch (effect)
-            {
-                case ParticleSystem particles:
-                    _effects.Add(particles);
-                    break;
-                case BillboardRenderer billboard:
-                    _effects.Add(billboard);
-                    break;
-                case TrailRenderer trail:
-                    _effects.Add(trail);
-                    break;
-                case LineRenderer line:
-                    _effects.Add(line);
-                    break;
-            }
-        }
-        _effectComponents.Clear();
+        AddEffects(eye, forward);
 
         bool shadows = ShadowsEnabled && settings.Shadows && _shadowMap is not null;
         Frustum? shadowVolume = shadows ? _shadowMap!.Place(eye, forward, SafeDirection(settings.SunDirection)) : null;
@@ -297,6 +280,31 @@ public sealed class Renderer : IDisposable
             }
         }
         return best;
+    }
+
+    /// <summary>Hands the effects gathered by <see cref="Collect"/> to the effect renderer, which sorts by the camera.</summary>
+    private void AddEffects(Vector3 eye, Vector3 forward)
+    {
+        _effects.Begin(eye, forward);
+        foreach (var effect in _effectComponents)
+        {
+            switch (effect)
+            {
+                case ParticleSystem particles:
+                    _effects.Add(particles);
+                    break;
+                case BillboardRenderer billboard:
+                    _effects.Add(billboard);
+                    break;
+                case TrailRenderer trail:
+                    _effects.Add(trail);
+                    break;
+                case LineRenderer line:
+                    _effects.Add(line);
+                    break;
+            }
+        }
+        _effectComponents.Clear();
     }
 
     private static float WorldRadius(Mesh mesh, Vector3 scale)
