@@ -77,8 +77,14 @@ public static class DesktopBackend
         {
             engine.Log.Info("the window closed before the last frame; no screenshot taken");
         }
-        engine.Log.Info($"window ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s");
+        // The frame times include the wait that holds the frame rate: a p99 above the frame's budget means dropped frames.
+        var stats = window.Stats;
+        engine.Log.Info($"window ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s"
+            + (stats.FrameCount > StatsWarmupFrames ? $"; frame median {stats.Percentile(0.5, StatsWarmupFrames):0.0} ms, p99 {stats.Percentile(0.99, StatsWarmupFrames):0.0} ms" : ""));
     }
+
+    /// <summary>Frames left out of the frame-time line: the first second loads and merges the scene.</summary>
+    private const int StatsWarmupFrames = 60;
 
     /// <summary>
     /// Gives the engine sound through the sound card (or silence with --mute or without a device). Call before

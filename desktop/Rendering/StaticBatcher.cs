@@ -14,13 +14,18 @@ namespace Ironshift.Desktop.Rendering;
 /// Merges renderers that have stood still for a while into one world-space mesh per patch of ground, so the
 /// city's buildings, kerbs and lamps cost a few draws instead of thousands of instances (a software
 /// rasterizer pays for every instance). Anything that moves, changes material or disappears drops its patch
-/// back to per-object drawing until the patch is merged again; at most one patch is merged per frame, so a
+/// back to per-object drawing until the patch is merged again; merging takes a few milliseconds a frame at most, so a
 /// change never costs one long frame.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    /// <summary>Frames a renderer must stay unchanged before it is merged (about half a second).</summary>
-    private const int StableFrames = 30;
+    /// <summary>Frames a renderer must stay unchanged before it is merged (a fifth of a second): long enough that what
+    /// moves as it comes into play is not merged, short enough that a level's buildings are merged within its first
+    /// second instead of being drawn object by object.</summary>
+    private const int StableFrames = 12;
+
+    /// <summary>Time a frame may spend merging patches (it always merges one if any is waiting).</summary>
+    private const double MergeBudgetMilliseconds = 3.0;
 
     /// <summary>Side of a patch in metres: large enough to hold a building, small enough to cull well.</summary>
     private const float CellSize = 40f;
@@ -202,12 +207,18 @@ internal sealed class StaticBatcher : IDisposable
                 }
             }
         }
+        // As many pending patches as fit a few milliseconds, at least one: a level coming into play has dozens
+        // waiting, and one a frame would leave its first seconds drawn object by object.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var chunk in _chunks.Values)
         {
             if (chunk.Pending)
             {
                 Merge(chunk);
-                break;
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= MergeBudgetMilliseconds)
+                {
+                    break;
+                }
             }
         }
         int merged = 0;

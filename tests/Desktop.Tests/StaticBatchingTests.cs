@@ -71,4 +71,33 @@ public class StaticBatchingTests(WindowFixture fixture)
         Assert.True(Hue.Brightness(ColourAt(shot, other.Transform.Position)) < 0.1f, "a deactivated object should vanish at once");
         Assert.True(Hue.IsBluish(ColourAt(shot, Left)), "a recoloured object should show its new colour at once");
     }
+
+    [WindowFact]
+    public void ManyStillPatches_AreAllMergedWithinAFewFrames_OfStandingStill()
+    {
+        // Ten boxes, each on a patch of its own: a level's buildings come into play together and should not wait
+        // a frame per patch.
+        var engine = new Engine();
+        engine.CreateScene("Spread", s =>
+        {
+            RenderSettings.Of(s).Shadows = false;
+            var cam = s.CreateObject("Main Camera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.AddComponent<Camera>(c => c.farClipPlane = 1000f);
+            cam.Transform.Position = new Vector3(200f, 60f, -150f);
+            cam.Transform.LookAt(new Vector3(200f, 0f, 20f));
+            for (int i = 0; i < 10; i++)
+            {
+                var box = s.CreateObject("Box" + i);
+                box.Transform.Position = new Vector3(45f * i, 0f, 20f);
+                box.AddComponent<MeshRenderer>(r =>
+                {
+                    r.mesh = Primitives.Cube;
+                    r.material = Material.Of(Color.FromHex(0xE03020));
+                });
+            }
+        });
+        Shot.Take(fixture.Window, engine, "spread-merged", frames: 20);
+        Assert.Equal(10, fixture.Window.Stats.MergedPatches);
+    }
 }
