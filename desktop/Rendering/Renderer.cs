@@ -156,7 +156,8 @@ public sealed class Renderer : IDisposable
         AddEffects(eye, forward);
 
         bool shadows = ShadowsEnabled && settings.Shadows && _shadowMap is not null;
-        Frustum? shadowVolume = shadows ? _shadowMap!.Place(eye, forward, SafeDirection(settings.SunDirection)) : null;
+        var sun = SafeDirection(settings.SunDirection);
+        Frustum? shadowVolume = shadows ? _shadowMap!.Place(eye, forward, sun) : null;
         _instances.Clear();
         float pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 170f) * MathUtil.Deg2Rad * 0.5f));
         _occlusion.Begin(viewProjection, near, projection.M11, projection.M22);
@@ -164,7 +165,7 @@ public sealed class Renderer : IDisposable
         {
             _static.AddOccluders(_occlusion, frustum, eye);
         }
-        _batcher.Build(_instances, frustum, eye, shadowVolume, pixelsPerUnit, _occlusion, SafeDirection(settings.SunDirection));
+        _batcher.Build(_instances, frustum, eye, shadowVolume, pixelsPerUnit, _occlusion, sun);
         _instances.Upload();
         stats.CollectMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         stats.MeshesConsidered = _batcher.Considered;
@@ -185,7 +186,7 @@ public sealed class Renderer : IDisposable
             _shadow.Use();
             ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
             long shadowTriangles = 0;
-            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles, sunDirection: SafeDirection(settings.SunDirection))
+            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles, sunDirection: sun)
                 + _shadowDynamic.Draw(_pacer, ref shadowTriangles)
                 + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, _pacer, ref shadowTriangles, culledFace: 1);
             stats.ShadowTriangles = shadowTriangles;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Ironshift.Desktop.Rendering;
 using Ironshift.Platform.Core;
-using Ironshift.Platform.Rendering;
-using Camera = Ironshift.Platform.Rendering.Camera;
-using Color = Ironshift.Platform.Core.Color;
 
 namespace Ironshift.Desktop.Tests;
 
@@ -14,32 +11,14 @@ public class FlushPacingTests(WindowFixture fixture)
 {
     private static Engine NearAndFar()
     {
-        var engine = new Engine();
-        engine.CreateScene("Depth", s =>
+        return TestScene.Build("Depth", s =>
         {
-            RenderSettings.Of(s).Shadows = false;
-            var cam = s.CreateObject("Main Camera");
-            cam.Tag = Camera.MainCameraTag;
-            cam.AddComponent<Camera>(c => c.backgroundColor = Color.FromHex(0x101010));
             // Near objects are drawn first, so everything behind them arrives after a flush when each draw flushes.
-            Box(s, "Near", new Vector3(0f, 0f, 8f), new Vector3(2f), 0xE03020);
+            TestScene.Box(s, "Near", new Vector3(0f, 0f, 8f), new Vector3(2f), 0xE03020);
             for (int i = 0; i < 6; i++)
             {
-                Box(s, "Wall" + i, new Vector3(-5f + 2f * i, 0f, 16f + i), new Vector3(2f, 8f, 0.5f), 0x30D040);
+                TestScene.Box(s, "Wall" + i, new Vector3(-5f + 2f * i, 0f, 16f + i), new Vector3(2f, 8f, 0.5f), 0x30D040);
             }
-        });
-        return engine;
-    }
-
-    private static void Box(Scene s, string name, Vector3 position, Vector3 size, uint colour)
-    {
-        var go = s.CreateObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = Primitives.Cube;
-            r.material = Material.Of(Color.FromHex(colour));
         });
     }
 

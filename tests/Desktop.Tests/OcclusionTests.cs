@@ -1,9 +1,6 @@
 using System.Numerics;
 using Ironshift.Desktop.Rendering;
 using Ironshift.Platform.Core;
-using Ironshift.Platform.Rendering;
-using Camera = Ironshift.Platform.Rendering.Camera;
-using Color = Ironshift.Platform.Core.Color;
 
 namespace Ironshift.Desktop.Tests;
 
@@ -25,30 +22,12 @@ public class OcclusionTests(WindowFixture fixture)
 
     private static Engine WallWithBoxesBehind()
     {
-        var engine = new Engine();
-        engine.CreateScene("Wall", s =>
+        return TestScene.Build("Wall", s =>
         {
-            RenderSettings.Of(s).Shadows = false;
-            var cam = s.CreateObject("Main Camera");
-            cam.Tag = Camera.MainCameraTag;
-            cam.AddComponent<Camera>(c => c.backgroundColor = Color.FromHex(0x101010));
-            Box(s, "Wall", new Vector3(0f, 0f, 10f), new Vector3(8f, 6f, 0.5f), 0x808890);
-            Box(s, "Hidden", Hidden, new Vector3(1f), 0xE03020);
-            Box(s, "PeekingRight", PeekingRight, new Vector3(1f), 0x30D040);
-            Box(s, "PeekingTop", PeekingTop, new Vector3(1f), 0x30D040);
-        });
-        return engine;
-    }
-
-    private static void Box(Scene s, string name, Vector3 position, Vector3 size, uint colour)
-    {
-        var go = s.CreateObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = Primitives.Cube;
-            r.material = Material.Of(Color.FromHex(colour));
+            TestScene.Box(s, "Wall", new Vector3(0f, 0f, 10f), new Vector3(8f, 6f, 0.5f), 0x808890);
+            TestScene.Box(s, "Hidden", Hidden, new Vector3(1f), 0xE03020);
+            TestScene.Box(s, "PeekingRight", PeekingRight, new Vector3(1f), 0x30D040);
+            TestScene.Box(s, "PeekingTop", PeekingTop, new Vector3(1f), 0x30D040);
         });
     }
 
