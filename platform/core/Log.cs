@@ -23,6 +23,15 @@ public sealed class Log
     private long _dropped;
     private Func<(double time, long frame)> _clock = () => (0, 0);
 
+    /// <summary>
+    /// Raised on the creating thread each time a log is made, before anything is written to it. The test
+    /// harness listens so that every engine a test builds is checked for error lines when the test ends.
+    /// A handler runs inside the constructor of whatever owns the log: keep it cheap and never throw.
+    /// </summary>
+    public static event Action<Log>? Created;
+
+    public Log() => Created?.Invoke(this);
+
     /// <summary>Every line still kept, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines => _lines;
 

@@ -42,6 +42,7 @@ public class BackendTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    [ExpectErrorLine("screenshot could not be written")]
     public void Screenshot_ToAnUnwritablePlace_LogsAndCarriesOn()
     {
         var engine = new Engine();

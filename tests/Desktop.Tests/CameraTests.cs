@@ -101,10 +101,9 @@ public class CameraTests(WindowFixture fixture)
             Box(s, "Tower", new Vector3(0f, 1.5f, 0f), Color.FromHex(0xB05030), 3f);
         });
         var shot = Shot.Take(fixture.Window, engine, $"shadow-{frames}", frames);
-        if (!fixture.Window.Stats.ShadowsDrawn)
-        {
-            return;
-        }
+        Skip.IfNot(fixture.Window.Stats.ShadowsDrawn, fixture.Window.Renderer.ShadowsAvailable
+            ? "shadows are turned off in this window, so there is no shadow to look for"
+            : "this machine's GL offers no shadow map, so there is no shadow to look for");
         var vp = fixture.Window.Renderer.LastViewProjection;
         Assert.True(ViewMath.WorldToScreen(new Vector3(3.5f, 0f, 0f), vp, shot.Width, shot.Height, out var shaded));
         Assert.True(ViewMath.WorldToScreen(new Vector3(-3.5f, 0f, 0f), vp, shot.Width, shot.Height, out var lit));

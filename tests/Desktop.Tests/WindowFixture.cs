@@ -17,6 +17,7 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         Log = new Log();
+        FailOnLoggedErrorsAttribute.WatchShared(Log);
         _window = new Lazy<DesktopWindow>(() => DesktopWindow.Open(
             new DesktopOptions { Width = Width, Height = Height, VSync = false, Title = "Ironshift tests", AdaptiveShadows = false, DynamicResolution = false }, Log));
     }
@@ -41,8 +42,9 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
     public const string Name = "Window";
 }
 
-/// <summary>A test that needs a display: skipped, with the reason, when there is no X display to open a window on.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>A test that needs a display: skipped, with the reason, when there is no X display to open a window on.
+/// Inside, <c>Skip.If</c> skips it with a reason when the window cannot show what it checks.</summary>
+public sealed class WindowFactAttribute : SkippableFactAttribute
 {
     public WindowFactAttribute()
     {
@@ -54,7 +56,7 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>A table of cases that needs a display, skipped like <see cref="WindowFactAttribute"/>.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
+public sealed class WindowTheoryAttribute : SkippableTheoryAttribute
 {
     public WindowTheoryAttribute()
     {

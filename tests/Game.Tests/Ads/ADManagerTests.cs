@@ -142,6 +142,7 @@ public class ADManagerTests
     }
 
     [Fact]
+    [ExpectErrorLine("The ad failed to be shown.")]
     public void HandleShowResult_Failed_WritesAnErrorLine()
     {
         var w = new AdWorld(AdWorld.Settings() with { VideoAds = AdWorld.Settings().VideoAds with { ShowFailRate = 1 } });

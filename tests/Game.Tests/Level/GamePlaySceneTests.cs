@@ -131,6 +131,7 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    [ExpectErrorLine("failed to build")]
     public void Build_SceneWithWrongLevelData_FailsAtLoadNamingTheFault()
     {
         var engine = new Engine();

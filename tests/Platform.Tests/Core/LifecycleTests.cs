@@ -175,6 +175,7 @@ public class LifecycleTests
     }
 
     [Fact]
+    [ExpectErrorLine("failed: InvalidOperationException: boom")]
     public void FailingComponent_IsLogged_AndOthersKeepRunning()
     {
         var engine = new Engine();

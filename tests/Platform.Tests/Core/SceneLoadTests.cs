@@ -60,6 +60,7 @@ public class SceneLoadTests
     }
 
     [Fact]
+    [ExpectErrorLine("is not in the build list")]
     public void LoadScene_UnknownName_IsLoggedAndNothingChanges()
     {
         var journal = new List<string>();

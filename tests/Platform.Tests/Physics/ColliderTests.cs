@@ -209,6 +209,7 @@ public sealed class ColliderTests
     }
 
     [Fact]
+    [ExpectErrorLine("non-finite position")]
     public void NonFinitePosition_IsLoggedOnce_AndTheWorldCarriesOn()
     {
         var rig = PhysicsRig.Create((r, s) =>

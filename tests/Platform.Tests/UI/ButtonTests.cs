@@ -127,6 +127,7 @@ public class ButtonTests
     }
 
     [Fact]
+    [ExpectErrorLine("listener failed: InvalidOperationException: boom")]
     public void Button_UnknownOperation_IsLoggedAndOtherBindingsStillRun()
     {
         var rig = new UIRig();
