@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Input;
-using Ironshift.Platform.UI;
 using Raylib_cs;
 using GamepadAxis = Ironshift.Platform.Input.GamepadAxis;
 using GamepadButton = Ironshift.Platform.Input.GamepadButton;
@@ -14,21 +13,18 @@ namespace Ironshift.Desktop;
 
 /// <summary>
 /// The window's keyboard, mouse and first gamepad as the input layer's device, read from raylib at the moment
-/// the input layer asks (the start of each frame; raylib gathered the events at the end of the last one).
-/// It also routes the left mouse button to the UI as pointer 0, in window pixels, at the start of each frame.
+/// the input layer asks (the start of each frame; raylib gathered the events at the end of the last one). The UI
+/// hears the mouse only through the input layer (its bridge routes the left button as pointer 0), never from here.
 /// While the window does not have focus every key and button reads as released. On the desktop the mouse is the
 /// only pointer: raylib reports a pressed mouse as a touch too, and counting it twice would press buttons twice.
 /// </summary>
 public sealed class DesktopInput : IDeviceInput
 {
-    public const int MousePointerId = 0;
     private const int Pad = 0;
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
     private Engine? _engine;
-    private bool _mouseWasDown;
-    private Vector2 _lastMouse;
 
     public bool IsKeyDown(Key key) =>
         (uint)key < (uint)KeyMap.Length && Focused && Raylib.IsKeyDown(KeyMap[(int)key]);
@@ -100,7 +96,7 @@ public sealed class DesktopInput : IDeviceInput
 
     private static bool Focused => Raylib.IsWindowFocused();
 
-    /// <summary>Becomes the engine's input device and starts routing the mouse to the UI each frame.</summary>
+    /// <summary>Becomes the engine's input device.</summary>
     internal void Attach(Engine engine)
     {
         if (_engine == engine)
@@ -110,7 +106,6 @@ public sealed class DesktopInput : IDeviceInput
         Detach();
         _engine = engine;
         InputSystem.Of(engine).Device = this;
-        engine.FrameStarting += RoutePointer;
     }
 
     internal void Detach()
@@ -124,29 +119,7 @@ public sealed class DesktopInput : IDeviceInput
         {
             input.Device = null;
         }
-        _engine.FrameStarting -= RoutePointer;
         _engine = null;
-    }
-
-    private void RoutePointer(Engine engine)
-    {
-        bool down = IsMouseButtonDown(MouseButton.Left);
-        var position = MousePosition;
-        var ui = UISystem.Of(engine.ActiveScene);
-        if (down && !_mouseWasDown)
-        {
-            ui.PointerDown(MousePointerId, position);
-        }
-        else if (down && position != _lastMouse)
-        {
-            ui.PointerDrag(MousePointerId, position);
-        }
-        else if (!down && _mouseWasDown)
-        {
-            ui.PointerUp(MousePointerId, position);
-        }
-        _mouseWasDown = down;
-        _lastMouse = position;
     }
 
     private static KeyboardKey[] BuildKeyMap()

@@ -1,3 +1,4 @@
+using Ironshift.Game.Player;
 using Ironshift.Platform.Core;
 
 namespace Ironshift.Game.Scenes;
@@ -27,10 +28,12 @@ public static class GameScenes
     public const string Story = StoryScene.Name;
     public const string LevelIntro = LevelIntroScene.Name;
 
-    /// <summary>Adds every scene of the game to <paramref name="engine"/>'s build list.</summary>
+    /// <summary>Adds every scene of the game to <paramref name="engine"/>'s build list, and gives its input layer the
+    /// game's controls.</summary>
     public static void Register(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        GameControls.Install(engine);
         // Consent, splash and loading hand over by index, and the story's skip loads the main menu at index 4.
         engine.AddScene(Consent, ConsentScene.Build);
         engine.AddScene(Splash, SplashScene.Build);

@@ -46,9 +46,6 @@ public sealed partial class Engine
     /// <summary>The scene being run. Never null: an engine starts with an empty scene.</summary>
     public Scene ActiveScene { get; private set; }
 
-    /// <summary>Raised first in every frame: the backend feeds device input here.</summary>
-    public event Action<Engine>? FrameStarting;
-
     /// <summary>Adds a system that lives across scenes (input, audio), stepped before the scene's own systems.</summary>
     public T AddGlobalSystem<T>(T system) where T : ISceneSystem
     {
@@ -73,7 +70,9 @@ public sealed partial class Engine
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds of real time. The order, and why:
     /// <list type="number">
-    /// <item>Input, so everything this frame sees the same buttons and axes.</item>
+    /// <item>Input, in the stages of <see cref="InputStage"/>: the device is read, then the UI takes its pointers and bound
+    /// keys, then the game's named axes and buttons are worked out (from the device and from what the UI set, such as the
+    /// on-screen stick), so everything this frame sees the same buttons and axes, and a press is routed exactly once.</item>
     /// <item>Start of components made or enabled since the last frame, so a start always precedes the first update
     /// and can see every object that woke with it.</item>
     /// <item>Fixed steps, as many as the accumulated game time asks (at most <see cref="Time.MaxFixedStepsPerFrame"/>):
@@ -90,7 +89,7 @@ public sealed partial class Engine
     public void Step(float realDelta)
     {
         Time.BeginFrame(realDelta);
-        FrameStarting?.Invoke(this);
+        RunInputPhase();
 
         RunPendingStarts();
 

@@ -7,7 +7,7 @@ public readonly record struct TouchPoint(int Id, Vector2 Position);
 
 /// <summary>
 /// Raw device state that a backend (the desktop window, a test, a script player) hands to the input layer.
-/// <see cref="InputSystem"/> reads it once per frame, in the frame's input phase (<see cref="Core.Engine.FrameStarting"/>),
+/// <see cref="InputSystem"/> reads it once per frame, first in the frame's input phase (<see cref="Core.InputStage.ReadDevice"/>),
 /// so every member must answer for the current moment without blocking; none is called from another thread.
 /// Members must not throw: a device that is gone reads as released, centred and empty.
 /// </summary>

@@ -42,10 +42,12 @@ public sealed partial class InputBindings
         return bindings;
     }
 
-    /// <summary>Reads a table from the file at <paramref name="path"/>; a missing or unreadable file gives the default table, with a log line.</summary>
-    public static InputBindings LoadFile(string path, Log? log = null)
+    /// <summary>Reads a table from the file at <paramref name="path"/>; a missing or unreadable file gives
+    /// <paramref name="fallback"/>'s table (the game's defaults), with a log line.</summary>
+    public static InputBindings LoadFile(string path, Func<InputBindings> fallback, Log? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(fallback);
         try
         {
             return Parse(File.ReadAllText(path), log);
@@ -53,7 +55,7 @@ public sealed partial class InputBindings
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log?.Warning($"input bindings '{path}' could not be read ({ex.GetType().Name}: {ex.Message}); using the default bindings");
-            return CreateDefault();
+            return fallback();
         }
     }
 

@@ -7,8 +7,9 @@ namespace Ironshift.Platform.Input;
 /// The virtual input layer: named axes and buttons that game code reads in one place, fed by the device
 /// (<see cref="IDeviceInput"/>, through <see cref="Bindings"/>) and by virtual sources (on-screen controls, scripts,
 /// tests) through <see cref="SetAxis"/>, <see cref="PressButton"/> and <see cref="ReleaseButton"/>.
-/// It lives across scenes. The device is read once per frame in the input phase (<see cref="Engine.FrameStarting"/>);
-/// button edges are worked out there and hold for exactly that frame. Single-threaded: call on the game thread only.
+/// It lives across scenes. The device is read once per frame, first in the frame's input phase (<see cref="InputStage"/>),
+/// and the named axes and buttons are worked out last in it; their edges hold for exactly that frame. The table starts
+/// empty: the game installs its own controls. Single-threaded: call on the game thread only.
 /// </summary>
 public sealed partial class InputSystem : ISceneSystem
 {
@@ -31,7 +32,7 @@ public sealed partial class InputSystem : ISceneSystem
     private float _deadZone = DefaultGamepadDeadZone;
 
     /// <summary>
-    /// Makes an input system for <paramref name="engine"/> and hooks it to the start of every frame. Register it with
+    /// Makes an input system for <paramref name="engine"/> and adds its two stages to the frame's input phase. Register it with
     /// <see cref="Engine.AddGlobalSystem"/> (or use <see cref="Of"/>, which does both) before the first scene is built.
     /// </summary>
     public InputSystem(Engine engine, IDeviceInput? device = null, InputBindings? bindings = null)
@@ -39,11 +40,12 @@ public sealed partial class InputSystem : ISceneSystem
         ArgumentNullException.ThrowIfNull(engine);
         Engine = engine;
         Device = device;
-        _bindings = bindings ?? InputBindings.CreateDefault();
-        engine.FrameStarting += OnFrameStarting;
+        _bindings = bindings ?? new InputBindings();
+        engine.AddInputStep(InputStage.ReadDevice, ReadDevice);
+        engine.AddInputStep(InputStage.UpdateActions, UpdateActions);
     }
 
-    /// <summary>The engine's input system; one with no device and the default bindings is added when there is none.</summary>
+    /// <summary>The engine's input system; one with no device and an empty bindings table is added when there is none.</summary>
     public static InputSystem Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -150,13 +152,22 @@ public sealed partial class InputSystem : ISceneSystem
 
     // ---- The input phase ---------------------------------------------------------------------
 
-    private void OnFrameStarting(Engine engine) => BeginFrame(engine.Time.frameCount);
-
-    /// <summary>Reads the device and works out this frame's edges. The engine calls it first in every frame.</summary>
-    internal void BeginFrame(long frame)
+    /// <summary>
+    /// The first stage of the frame's input phase (<see cref="InputStage.ReadDevice"/>): reads the device once and works
+    /// out this frame's key, pad and mouse edges, which the UI routing after it reads.
+    /// </summary>
+    private void ReadDevice()
     {
-        Frame = frame;
+        Frame = Engine.Time.frameCount;
         SampleDevice();
+    }
+
+    /// <summary>
+    /// The last stage of the input phase (<see cref="InputStage.UpdateActions"/>): the named axes and buttons from the
+    /// bindings table and the virtual sources, after the UI routing has had its say (the on-screen stick sets its axes there).
+    /// </summary>
+    private void UpdateActions()
+    {
         if (_bindingsVersion != _bindings.Version || !ReferenceEquals(_boundTable, _bindings))
         {
             RebindStates();

@@ -9,11 +9,12 @@ namespace Ironshift.Platform.UI;
 /// as pointer <see cref="MousePointerId"/>, each finger as pointer <see cref="TouchPointerBase"/> + its id, and the
 /// keys, pad buttons and pad triggers that the input layer's <see cref="InputBindings"/> table ties to UI buttons
 /// ("Space" presses "Fire", "Escape" presses "Pause" or "Resume", whichever is on top). Lives across scenes; made by
-/// the first <see cref="UISystem.Of"/>. Backends fill the input layer's device and never call the UI's pointer
-/// methods themselves while this runs, or touches would arrive twice.
+/// the first <see cref="UISystem.Of"/>. This is the only road from a device to the UI: backends fill the input layer's
+/// device and never call the UI's pointer methods themselves, or one press would arrive twice.
 /// </summary>
 /// <remarks>
-/// Runs in the frame's input phase, just after <see cref="InputSystem"/> has read the device. Controls are named as
+/// Runs in the frame's input phase at <see cref="InputStage.RouteUI"/>: after <see cref="InputSystem"/> has read the
+/// device, before it works out the named axes and buttons (so the on-screen stick counts this frame). Controls are named as
 /// the input layer names them: keys by their <see cref="Key"/> name, pad buttons as "Pad" + <see cref="GamepadButton"/>
 /// name, pad axes as "Pad" + <see cref="GamepadAxis"/> name (held past <see cref="InputSystem.ButtonAxisThreshold"/>).
 /// </remarks>
@@ -40,10 +41,10 @@ public sealed class UIInputBridge : ISceneSystem
     private UIInputBridge(Engine engine)
     {
         _engine = engine;
-        engine.FrameStarting += OnFrameStarting;
+        engine.AddInputStep(InputStage.RouteUI, RouteInput);
     }
 
-    /// <summary>The engine's bridge, made and hooked to the input phase the first time.</summary>
+    /// <summary>The engine's bridge, made and added to the frame's input phase the first time.</summary>
     public static UIInputBridge Attach(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -59,21 +60,14 @@ public sealed class UIInputBridge : ISceneSystem
     public static string ControlName(GamepadAxis axis) =>
         (uint)axis < (uint)GamepadAxis.Count ? PadAxisNames[(int)axis] : throw new ArgumentOutOfRangeException(nameof(axis), axis, "not a gamepad axis");
 
-    private void OnFrameStarting(Engine engine)
+    private void RouteInput()
     {
-        var input = engine.GetGlobalSystem<InputSystem>();
+        var input = _engine.GetGlobalSystem<InputSystem>();
         if (input is null)
         {
             return;
         }
-        if (input.Frame != engine.Time.frameCount)
-        {
-            // The input layer came after us and has not read this frame yet: step behind it, from the next frame on.
-            engine.FrameStarting -= OnFrameStarting;
-            engine.FrameStarting += OnFrameStarting;
-            return;
-        }
-        var ui = engine.ActiveScene.GetSystem<UISystem>();
+        var ui = _engine.ActiveScene.GetSystem<UISystem>();
         if (ui != _ui)
         {
             // A new scene's UI knows none of the old pointers: fingers already down stay unheard until they lift.

@@ -10,7 +10,7 @@ internal sealed class InputRig
     {
         Engine = new Engine();
         Device = new DeviceState();
-        Input = Engine.AddGlobalSystem(new InputSystem(Engine, Device));
+        Input = Engine.AddGlobalSystem(new InputSystem(Engine, Device, TestControls.Create()));
         Engine.CreateScene("Input");
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Input;
+using Ironshift.Platform.Tests.Input;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Platform.Tests.UI;
@@ -15,12 +16,12 @@ public class InputBridgeTests
             Engine = new Engine();
             if (inputFirst)
             {
-                Input = Engine.AddGlobalSystem(new InputSystem(Engine, Device));
+                Input = Engine.AddGlobalSystem(new InputSystem(Engine, Device, TestControls.Create()));
             }
             Ui = new UIRig(Engine);
             if (!inputFirst)
             {
-                Input = Engine.AddGlobalSystem(new InputSystem(Engine, Device));
+                Input = Engine.AddGlobalSystem(new InputSystem(Engine, Device, TestControls.Create()));
             }
         }
 
