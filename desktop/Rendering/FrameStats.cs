@@ -69,6 +69,23 @@ public sealed class FrameStats
         return result;
     }
 
+    /// <summary>Starts a drawn frame: every count of what the last frame drew goes back to zero, so a pass that
+    /// draws nothing (no camera, shadows off) leaves no stale figure behind. The run's frame times are kept.</summary>
+    internal void BeginFrame()
+    {
+        DrawCalls = 0;
+        ShadowDrawCalls = 0;
+        Flushes = 0;
+        Triangles = 0;
+        ShadowTriangles = 0;
+        Occluders = 0;
+        Occluded = 0;
+        MeshesConsidered = 0;
+        MeshesDrawn = 0;
+        EffectQuads = 0;
+        ShadowsDrawn = false;
+    }
+
     internal void RecordFrame(float milliseconds) => _ring[_recorded++ % KeptFrames] = milliseconds;
 
     /// <summary>The frame time below which <paramref name="fraction"/> of the kept frames fall, leaving out the first

@@ -112,19 +112,9 @@ public sealed class Renderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(stats);
-        stats.DrawCalls = 0;
-        stats.ShadowDrawCalls = 0;
-        stats.MeshesConsidered = 0;
-        stats.MeshesDrawn = 0;
-        stats.EffectQuads = 0;
-        stats.ShadowsDrawn = false;
-        stats.Flushes = 0;
-        stats.Occluders = 0;
-        stats.Occluded = 0;
+        stats.BeginFrame();
         long flushesBefore = _pacer.Flushes;
         _pacer.BeginFrame();
-        stats.Triangles = 0;
-        stats.ShadowTriangles = 0;
 
         long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var camera = Collect(engine.ActiveScene);

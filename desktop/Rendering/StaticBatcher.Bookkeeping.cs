@@ -1,0 +1,157 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ironshift.Platform.Core;
+using Ironshift.Platform.Rendering;
+using Raylib_cs;
+using Color = Ironshift.Platform.Core.Color;
+using Material = Ironshift.Platform.Rendering.Material;
+using Mesh = Ironshift.Platform.Rendering.Mesh;
+using Transform = Ironshift.Platform.Core.Transform;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>Which renderers stand still long enough to merge, and into which patch.</summary>
+internal sealed partial class StaticBatcher
+{
+    /// <summary>
+    /// Notes that <paramref name="renderer"/> is to be drawn this frame. Returns true when its merged patch draws
+    /// it, so the caller must not draw it again.
+    /// </summary>
+    public bool Track(MeshRenderer renderer, Transform transform, float radius)
+    {
+        if (!Enabled)
+        {
+            return false;
+        }
+        if (!_entries.TryGetValue(renderer, out var e))
+        {
+            e = new Entry { Renderer = renderer, Version = transform.Version, Material = renderer.material, Mesh = renderer.mesh };
+            _entries[renderer] = e;
+        }
+        e.Seen = _frame;
+        if (e.Version != transform.Version || !ReferenceEquals(e.Material, renderer.material) || !ReferenceEquals(e.Mesh, renderer.mesh))
+        {
+            e.Version = transform.Version;
+            e.Material = renderer.material;
+            e.Mesh = renderer.mesh;
+            e.Stable = 0;
+            Leave(e);
+            return false;
+        }
+        if (e.Merged)
+        {
+            return true;
+        }
+        if (e.Chunk is null && ++e.Stable >= StableFrames && Mergeable(renderer, radius))
+        {
+            Join(e, transform);
+        }
+        return false;
+    }
+
+    /// <summary>After every renderer was tracked: patches that lost a member fall apart; one pending patch is merged.</summary>
+    public void EndCollect()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+        for (int c = _built.Count - 1; c >= 0; c--)
+        {
+            var chunk = _built[c];
+            foreach (var m in chunk.Members)
+            {
+                if (m.Seen != _frame)
+                {
+                    // Gone, switched off or its object made inactive: the merged mesh would still show it.
+                    Leave(m);
+                    break;
+                }
+            }
+        }
+        // As many pending patches as fit a few milliseconds, at least one: a level coming into play has dozens
+        // waiting, and one a frame would leave its first seconds drawn object by object.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var chunk in _chunks.Values)
+        {
+            if (chunk.Pending)
+            {
+                Merge(chunk);
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= MergeBudgetMilliseconds)
+                {
+                    break;
+                }
+            }
+        }
+        int merged = 0;
+        foreach (var chunk in _built)
+        {
+            merged += chunk.Members.Count;
+        }
+        MergedRenderers = merged;
+        if (_frame % ForgetAfterFrames == 0)
+        {
+            foreach (var e in _entries.Values)
+            {
+                if (_frame - e.Seen > ForgetAfterFrames)
+                {
+                    _forget.Add(e);
+                }
+            }
+            foreach (var e in _forget)
+            {
+                Leave(e);
+                e.Chunk?.Members.Remove(e);
+                _entries.Remove(e.Renderer);
+            }
+            _forget.Clear();
+        }
+    }
+
+    private static bool Mergeable(MeshRenderer r, float radius) =>
+        r.mesh is { } m && m.Indices.Length > 0 && !r.material.Transparent && r.material.Albedo.A >= 0.999f
+        && radius <= MaxMergedRadius;
+
+    private void Join(Entry e, Transform t)
+    {
+        var p = t.Position;
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        if (!_chunks.TryGetValue(key, out var chunk))
+        {
+            chunk = new Chunk();
+            _chunks[key] = chunk;
+        }
+        e.Chunk = chunk;
+        chunk.Members.Add(e);
+        Unbuild(chunk);
+        chunk.Pending = true;
+    }
+
+    private void Leave(Entry e)
+    {
+        if (e.Chunk is not { } chunk)
+        {
+            return;
+        }
+        chunk.Members.Remove(e);
+        e.Chunk = null;
+        e.Merged = false;
+        Unbuild(chunk);
+        chunk.Pending = chunk.Members.Count > 0;
+    }
+
+    /// <summary>Frees a patch's merged mesh; its members draw one by one until it is merged again.</summary>
+    private void Unbuild(Chunk chunk)
+    {
+        if (!chunk.Built)
+        {
+            return;
+        }
+        foreach (var m in chunk.Members)
+        {
+            m.Merged = false;
+        }
+        FreeAll(chunk);
+        _built.Remove(chunk);
+    }
+}
