@@ -26,6 +26,9 @@ internal sealed record CommandLine
           --help              show this text
         """;
 
+    /// <summary>Longest <c>--seconds</c>: as long as the longest <c>--frames</c> at 60 frames a second (about 414 days).</summary>
+    public const double MaxSeconds = int.MaxValue / 60;
+
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public string? DataDir { get; init; }
@@ -101,9 +104,9 @@ internal sealed record CommandLine
 
     private static double ParseSeconds(string arg, string value)
     {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || s > MaxSeconds)
         {
-            throw new UsageException($"{arg} wants a positive number of seconds, not '{value}'");
+            throw new UsageException($"{arg} wants a positive number of seconds up to {MaxSeconds}, not '{value}'");
         }
         return s;
     }

@@ -6,6 +6,9 @@ internal static class Paths
     public const string ProgressFileName = "progress.db";
     public const string LogFileName = "ironshift.log";
 
+    /// <summary>The log of the run before, kept beside the new one.</summary>
+    public const string PreviousLogFileName = "ironshift.previous.log";
+
     /// <summary>The progress folder: --data-dir, else $XDG_DATA_HOME/ironshift, else ~/.local/share/ironshift.</summary>
     public static string DataDirectory(string? overrideDir) =>
         overrideDir is not null ? Path.GetFullPath(overrideDir) : XdgDirectory("XDG_DATA_HOME", ".local/share");

@@ -17,10 +17,11 @@ public static class Program
     private const int DefaultHeadlessFrames = 600;
     private const float HeadlessDt = 1f / 60f;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, StandardStreams.Error());
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        using var err = new GuardedWriter(stderr, "standard error", ownsInner: false);
         CommandLine cl;
         Script? script;
         try
@@ -35,38 +36,43 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            return UsageError(stderr, ex.Message);
+            return UsageError(err, ex.Message);
         }
 
-        using var session = Session.Open(cl, stderr);
-        var engine = session.Engine;
+        // Every argument is checked before the log or the progress is touched: a run refused for its command line
+        // leaves both as the last run left them.
+        var engine = new Engine(new EngineOptions { Seed = cl.Seed });
         GameScenes.Register(engine);
         DesktopRunner.RegisterGallery(engine);
-
         string? sceneName = ResolveScene(engine, cl);
         if (sceneName is null)
         {
             var names = string.Join(", ", engine.BuildList.Select(s => $"{s.BuildIndex}:{s.Name}"));
-            return UsageError(stderr, $"--scene '{cl.Scene}' is not a scene of the game ({names})");
+            return UsageError(err, $"--scene '{cl.Scene}' is not a scene of the game ({names})");
         }
-        if (cl.Level is int level)
-        {
-            // The same key the level selection writes; its buttons count from 1, the level number from 0.
-            engine.Store.SetInt(ProgressKeys.CurrentLevel, level);
-        }
-
-        Reporter? reporter = null;
+        Reporter? reporter;
         try
         {
             reporter = OpenReport(cl.Report, stdout, engine);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return UsageError(stderr, $"cannot write report '{cl.Report}': {ex.Message}");
+            return UsageError(err, $"cannot write report '{cl.Report}': {ex.Message}");
         }
 
         using (reporter)
+        using (Session.Open(engine, cl, err))
         {
+            if (reporter is not null)
+            {
+                reporter.Output.Failed += w => engine.Log.Warning($"The report cannot be written to {w.Name} ({w.Failure}); the run goes on without it");
+            }
+            if (cl.Level is int level)
+            {
+                // The same key the level selection writes; its buttons count from 1, the level number from 0.
+                engine.Store.SetInt(ProgressKeys.CurrentLevel, level);
+            }
+            int code;
             try
             {
                 if (!cl.Headless)
@@ -75,16 +81,16 @@ public static class Program
                 }
                 engine.LoadSceneNow(sceneName);
                 var driver = new ScriptDriver(engine, script, reporter);
-                int code = cl.Headless ? RunHeadless(engine, cl, driver) : DesktopRunner.Run(engine, cl, driver, stderr);
-                reporter?.Write();
-                return code;
+                code = cl.Headless ? RunHeadless(engine, cl, driver) : DesktopRunner.Run(engine, cl, driver, err);
             }
             catch (InvalidOperationException ex)
             {
-                stderr.WriteLine($"ironshift: {ex.Message}");
-                reporter?.Write();
-                return ExitFailure;
+                err.WriteLine($"ironshift: {ex.Message}");
+                code = ExitFailure;
             }
+            reporter?.Write();
+            // A report asked for and not written is a failed run for whoever reads it, even though the game played on.
+            return code == ExitOk && reporter?.Output.Failure is not null ? ExitFailure : code;
         }
     }
 
@@ -123,13 +129,14 @@ public static class Program
     private static Reporter? OpenReport(string? target, TextWriter stdout, Engine engine) => target switch
     {
         null => null,
-        "-" => new Reporter(engine, stdout),
-        _ => new Reporter(engine, new StreamWriter(target, append: false)),
+        "-" => new Reporter(engine, new GuardedWriter(stdout, "standard output", ownsInner: false)),
+        _ => new Reporter(engine, new GuardedWriter(new StreamWriter(target, append: false), $"'{target}'")),
     };
 
     private static int UsageError(TextWriter stderr, string message)
     {
-        stderr.WriteLine($"ironshift: {message}");
+        // The message quotes what was typed or read from a file; keep its control characters off the terminal.
+        stderr.WriteLine($"ironshift: {LogText.Escape(message)}");
         stderr.WriteLine(CommandLine.Usage);
         return ExitUsage;
     }

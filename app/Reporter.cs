@@ -10,7 +10,7 @@ namespace Ironshift.App;
 /// Writes the run report: one JSON object per line, on each scripted "report" and at exit, with the
 /// engine's state, what the scene's contributors add, every saved key, and the log lines since the last report.
 /// </summary>
-internal sealed class Reporter(Engine engine, TextWriter output) : IDisposable
+internal sealed class Reporter(Engine engine, GuardedWriter output) : IDisposable
 {
     // The report is read by people and scripts, not embedded in HTML: keep quotes and apostrophes readable.
     private static readonly JsonWriterOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -19,6 +19,10 @@ internal sealed class Reporter(Engine engine, TextWriter output) : IDisposable
 
     public void Write()
     {
+        if (output.Failure is not null)
+        {
+            return;
+        }
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, JsonOptions))
         {
@@ -98,11 +102,8 @@ internal sealed class Reporter(Engine engine, TextWriter output) : IDisposable
         w.WriteEndArray();
     }
 
-    public void Dispose()
-    {
-        if (output != Console.Out)
-        {
-            output.Dispose();
-        }
-    }
+    /// <summary>The report's output, which tells once when it stops working.</summary>
+    public GuardedWriter Output => output;
+
+    public void Dispose() => output.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironshift.Platform.Core;
 
 namespace Ironshift.App;
 
@@ -26,17 +27,24 @@ internal sealed class Script
 
     public IReadOnlyList<ScriptLine> Lines => _lines;
 
+    /// <summary>Largest script file read: a long recorded session is a few hundred kilobytes, and reading stops here
+    /// instead of filling memory from something that never ends.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>Latest time a line may have: no run lasts longer than the longest <c>--frames</c> limit at 60 frames a second.</summary>
+    public const double MaxTime = CommandLine.MaxSeconds;
+
     /// <summary>Reads a script file; a line that cannot be understood throws <see cref="UsageException"/> with its number.</summary>
     public static Script Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = TextFile.Read(path, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot read script '{path}': {ex.Message}");
+            throw new UsageException($"cannot read script '{path}': {ex.Message.TrimEnd('.')}");
         }
         return Parse(text, path);
     }
@@ -56,9 +64,19 @@ internal sealed class Script
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length < 2
                 || !double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double at)
-                || at < 0 || double.IsNaN(at) || double.IsInfinity(at))
+                || at < 0 || !double.IsFinite(at))
             {
                 throw new UsageException($"{source}:{number}: expected '<seconds> <verb> <args>', got '{line}'");
+            }
+            if (at > MaxTime)
+            {
+                throw new UsageException($"{source}:{number}: {words[0]} s is later than any run can reach ({MaxTime} s)");
+            }
+            if (lines.Count > 0 && at < lines[^1].At)
+            {
+                // Lines run in the order written; one that goes back in time is almost always a typing slip
+                // (10.5 for 1.05), and quietly sorting it would play a different game from the one read.
+                throw new UsageException($"{source}:{number}: {words[0]} s comes before the line above ({lines[^1].At.ToString(CultureInfo.InvariantCulture)} s); lines must be in time order");
             }
             string verb = words[1];
             if (!Arity.TryGetValue(verb, out int arity))
@@ -70,14 +88,14 @@ internal sealed class Script
             {
                 throw new UsageException($"{source}:{number}: '{verb}' takes {arity} argument(s), got {args.Length}");
             }
-            if (verb == "axis" && !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            // float.TryParse takes "NaN", "Infinity" and turns 1e39 into infinity; none of them is a stick position.
+            if (verb == "axis" && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value)))
             {
-                throw new UsageException($"{source}:{number}: axis value '{args[1]}' is not a number");
+                throw new UsageException($"{source}:{number}: axis value '{args[1]}' is not a finite number");
             }
             lines.Add(new ScriptLine(at, verb, args, number));
         }
-        // Stable by time so lines with the same time keep their written order.
-        return new Script([.. lines.OrderBy(l => l.At)]);
+        return new Script(lines);
     }
 
     /// <summary>The lines due at <paramref name="now"/> seconds that have not run yet, in order.</summary>

@@ -7,25 +7,28 @@ namespace Ironshift.App;
 /// <summary>The engine of one run with its progress store and log file, closed together at exit.</summary>
 internal sealed class Session : IDisposable
 {
-    private readonly StreamWriter? _logFile;
+    /// <summary>Most a log file grows to. A long session writes a few lines a second; the cap only keeps a runaway
+    /// loop from filling the disk. The previous run's log is kept beside the new one under the same cap.</summary>
+    public const long MaxLogChars = 8_000_000;
+
+    private readonly GuardedWriter? _logFile;
     private readonly IDisposable? _store;
 
-    private Session(Engine engine, StreamWriter? logFile, IDisposable? store)
+    private Session(GuardedWriter? logFile, IDisposable? store)
     {
-        Engine = engine;
         _logFile = logFile;
         _store = store;
     }
 
-    public Engine Engine { get; }
-
-    public static Session Open(CommandLine cl, TextWriter stderr)
+    /// <summary>Gives <paramref name="engine"/> its log file, its console output and its progress store.</summary>
+    public static Session Open(Engine engine, CommandLine cl, GuardedWriter stderr)
     {
-        var engine = new Engine(new EngineOptions { Seed = cl.Seed });
         var logFile = OpenLogFile(Paths.LogDirectory(cl.DataDir), stderr);
         if (logFile is not null)
         {
-            engine.Log.AddSink(line => logFile.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{line.Frame}] {line}"));
+            engine.Log.AddSink(new LogFileSink(logFile, MaxLogChars).Write);
+            // Told on the console, the one place left to tell it.
+            logFile.Failed += w => engine.Log.Warning($"{w.Name} cannot be written ({w.Failure}); the game goes on without a log file");
         }
         engine.Log.AddSink(line =>
         {
@@ -34,6 +37,8 @@ internal sealed class Session : IDisposable
                 stderr.WriteLine(line.ToString());
             }
         });
+        // Told in the log file, if there is one; the game goes on either way.
+        stderr.Failed += w => engine.Log.Info($"Standard error cannot be written ({w.Failure}); warnings go to the log file only");
         engine.Services.Platform = RuntimePlatform.Other;
         engine.Services.UseOpener(cl.Headless ? UrlOpener.None : UrlOpener.Desktop);
 
@@ -41,21 +46,40 @@ internal sealed class Session : IDisposable
         var store = new SqliteStore(Path.Combine(dataDir, Paths.ProgressFileName), engine.Log.Warning);
         engine.Store = store;
         engine.Log.Info($"Progress is kept in {Path.Combine(dataDir, Paths.ProgressFileName)}");
-        return new Session(engine, logFile, store);
+        return new Session(logFile, store);
     }
 
-    private static StreamWriter? OpenLogFile(string dir, TextWriter stderr)
+    private static GuardedWriter? OpenLogFile(string dir, TextWriter stderr)
     {
+        string path = Path.Combine(dir, Paths.LogFileName);
         try
         {
             Directory.CreateDirectory(dir);
-            return new StreamWriter(Path.Combine(dir, Paths.LogFileName), append: false) { AutoFlush = true };
+            // The last run's log is what explains a crash, so it is kept beside the new one rather than overwritten.
+            KeepPrevious(path, Path.Combine(dir, Paths.PreviousLogFileName));
+            return new GuardedWriter(new StreamWriter(path, append: false) { AutoFlush = true }, $"The log file {path}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The game plays on without a log file; the console still gets warnings.
             stderr.WriteLine($"ironshift: cannot write the log in {dir}: {ex.Message}");
             return null;
+        }
+    }
+
+    private static void KeepPrevious(string path, string previous)
+    {
+        try
+        {
+            // A log path that is not a plain file (a link to a device, say) is written where it points, never moved.
+            if (File.Exists(path) && TextFile.NotPlainFile(path) is null)
+            {
+                File.Move(path, previous, overwrite: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not worth a run without a log: the new log starts over the old one, as it always did.
         }
     }
 

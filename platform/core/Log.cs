@@ -47,8 +47,11 @@ public sealed class Log
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes one line; control characters in <paramref name="text"/> (often quoted from a settings file or a
+    /// script) are written out, so a line stays one line and nothing reaches a terminal as a command.</summary>
     public void Write(LogLevel level, string text)
     {
+        text = LogText.Escape(text ?? "");
         var (time, frame) = _clock();
         var line = new LogLine(level, text, time, frame);
         if (_lines.Count >= MaxKeptLines)

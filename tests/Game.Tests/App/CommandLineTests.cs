@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Ironshift.App;
 
@@ -13,6 +12,8 @@ public class CommandLineTests
     [InlineData("--level", "20")]
     [InlineData("--size", "12x")]
     [InlineData("--seconds", "-3")]
+    [InlineData("--seconds", "1e20")]
+    [InlineData("--seconds", "Infinity")]
     [InlineData("--frames", "10", "--seconds", "1")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--scene", "NoSuchScene", "--headless")]
@@ -28,8 +29,14 @@ public class CommandLineTests
     [Theory]
     [InlineData("1.0 dance Robot", "unknown verb 'dance'")]
     [InlineData("soon tap Pause", "expected '<seconds> <verb> <args>'")]
-    [InlineData("1 axis Horizontal fast", "is not a number")]
+    [InlineData("1 axis Horizontal fast", "is not a finite number")]
     [InlineData("1 tap", "takes 1 argument")]
+    [InlineData("1 axis Horizontal NaN", "axis value 'NaN' is not a finite number")]
+    [InlineData("1 axis Horizontal Infinity", "is not a finite number")]
+    [InlineData("1 axis Horizontal -Infinity", "is not a finite number")]
+    [InlineData("1 axis Horizontal 1e39", "axis value '1e39' is not a finite number")]
+    [InlineData("1e20 report", "later than any run can reach")]
+    [InlineData("NaN report", "expected '<seconds> <verb> <args>'")]
     public void Script_BadLine_NamesTheLine(string line, string expected)
     {
         var ex = Assert.Throws<UsageException>(() => Script.Parse($"# comment\n{line}\n", "s.txt"));
@@ -40,10 +47,19 @@ public class CommandLineTests
     [Fact]
     public void Script_LinesRunInTimeOrder_KeepingWrittenOrderForTies()
     {
-        var script = Script.Parse("2 quit\n1 report\n1 tap Pause\n");
+        var script = Script.Parse("1 report\n1 tap Pause\n2 quit\n");
         Assert.Equal(["report", "tap"], script.Due(1.0).Select(l => l.Verb));
         Assert.Empty(script.Due(1.5));
         Assert.Equal(["quit"], script.Due(2.0).Select(l => l.Verb));
+    }
+
+    [Fact]
+    public void Script_LineGoingBackInTime_IsRefusedWithItsLine()
+    {
+        // Sorting it quietly would play another game than the one written (10.5 typed for 1.05).
+        var ex = Assert.Throws<UsageException>(() => Script.Parse("1 report\n# note\n10.5 tap Pause\n2 quit\n", "s.txt"));
+        Assert.Contains("s.txt:4", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("time order", ex.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -51,32 +67,16 @@ public class CommandLineTests
     {
         // A real file across two separate processes: the first stores the level, the second reads it back.
         var dir = TempDir();
-        var first = RunProcess("--headless", "--frames", "5", "--data-dir", dir, "--level", "4", "--scene", "0", "--report", "-");
+        var first = AppProcess.Run("--headless", "--frames", "5", "--data-dir", dir, "--level", "4", "--scene", "0", "--report", "-");
         Assert.Equal(0, first.code);
         Assert.True(File.Exists(Path.Combine(dir, "progress.db")));
         Assert.True(File.Exists(Path.Combine(dir, "logs", "ironshift.log")));
 
-        var second = RunProcess("--headless", "--frames", "5", "--data-dir", dir, "--scene", "0", "--report", "-");
+        var second = AppProcess.Run("--headless", "--frames", "5", "--data-dir", dir, "--scene", "0", "--report", "-");
         Assert.Equal(0, second.code);
         var report = JsonDocument.Parse(second.stdout.Trim().Split('\n')[^1]).RootElement;
         Assert.Equal(4, report.GetProperty("keys").GetProperty("CurrentLevel").GetInt32());
         Assert.Equal(5, report.GetProperty("frame").GetInt32());
-    }
-
-    private static (int code, string stdout, string stderr) RunProcess(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "ironshift.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "ironshift did not finish within a minute");
-        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     internal static string TempDir()

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Ironshift.Game.Tests.App;
+
+/// <summary>Runs the built game as a separate process, the way a player or a tool starts it.</summary>
+internal static class AppProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "ironshift.dll");
+
+    /// <summary>Runs the game with <paramref name="args"/> and waits for it (a minute at most).</summary>
+    public static (int code, string stdout, string stderr) Run(params string[] args) => Start(Info("dotnet", [Dll, .. args]));
+
+    /// <summary>Runs the game through the shell with <paramref name="redirect"/> added (such as <c>&gt;&amp;-</c>, which closes
+    /// standard output), for outputs a process cannot be given from here.</summary>
+    public static (int code, string stdout, string stderr) RunInShell(string redirect, params string[] args)
+    {
+        string command = "exec dotnet " + string.Join(' ', new[] { Dll }.Concat(args).Select(Quote)) + " " + redirect;
+        return Start(Info("bash", ["-c", command]));
+    }
+
+    private static ProcessStartInfo Info(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        return psi;
+    }
+
+    private static (int code, string stdout, string stderr) Start(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("ironshift did not finish within a minute");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+}
