@@ -1,12 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Ironshift.Platform.Core;
-using Ironshift.Platform.Rendering;
-using Raylib_cs;
-using Color = Ironshift.Platform.Core.Color;
-using Material = Ironshift.Platform.Rendering.Material;
-using Mesh = Ironshift.Platform.Rendering.Mesh;
-using Transform = Ironshift.Platform.Core.Transform;
 
 namespace Ironshift.Desktop.Rendering;
 

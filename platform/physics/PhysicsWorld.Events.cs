@@ -356,34 +356,34 @@ public sealed partial class PhysicsWorld
 
     private void SendContact(GameObject receiver, in Collision collision, bool enter)
     {
-        var components = receiver.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
+        if (enter)
         {
-            var c = components[i];
-            if (!c.IsAlive)
-            {
-                continue;
-            }
-            try
-            {
-                if (enter)
-                {
-                    c.CallCollisionEnter(collision);
-                }
-                else
-                {
-                    c.CallCollisionExit(collision);
-                }
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                LogHandlerFailure(c, enter ? "OnCollisionEnter" : "OnCollisionExit", ex);
-            }
+            Dispatch(receiver, collision, "OnCollisionEnter", static (c, hit) => c.CallCollisionEnter(hit));
+        }
+        else
+        {
+            Dispatch(receiver, collision, "OnCollisionExit", static (c, hit) => c.CallCollisionExit(hit));
         }
     }
 
     private void SendTrigger(GameObject receiver, Collider other, bool enter)
+    {
+        if (enter)
+        {
+            Dispatch(receiver, other, "OnTriggerEnter", static (c, o) => c.CallTriggerEnter(o));
+        }
+        else
+        {
+            Dispatch(receiver, other, "OnTriggerExit", static (c, o) => c.CallTriggerExit(o));
+        }
+    }
+
+    /// <summary>
+    /// Hands one event to every live component of <paramref name="receiver"/>. Components added by a handler wait
+    /// for the next event and removed ones are passed over; a handler that throws is logged under
+    /// <paramref name="what"/> and the others still hear of it.
+    /// </summary>
+    private void Dispatch<TEvent>(GameObject receiver, TEvent e, string what, Action<Component, TEvent> send)
     {
         var components = receiver.Components;
         int count = components.Count;
@@ -396,18 +396,11 @@ public sealed partial class PhysicsWorld
             }
             try
             {
-                if (enter)
-                {
-                    c.CallTriggerEnter(other);
-                }
-                else
-                {
-                    c.CallTriggerExit(other);
-                }
+                send(c, e);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                LogHandlerFailure(c, enter ? "OnTriggerEnter" : "OnTriggerExit", ex);
+                LogHandlerFailure(c, what, ex);
             }
         }
     }

@@ -169,27 +169,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendParticle(GameObject receiver, GameObject other)
-    {
-        var components = receiver.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.IsAlive)
-            {
-                continue;
-            }
-            try
-            {
-                c.CallParticleCollision(other);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                LogHandlerFailure(c, "OnParticleCollision", ex);
-            }
-        }
-    }
+    private void SendParticle(GameObject receiver, GameObject other) =>
+        Dispatch(receiver, other, "OnParticleCollision", static (c, o) => c.CallParticleCollision(o));
 
     /// <summary>Shape sweeps for the character controller: the first solid thing it may touch.</summary>
     internal bool SweepCapsule(CharacterController self, float radius, float halfLength, Vector3 position, Vector3 direction,
