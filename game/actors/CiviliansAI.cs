@@ -10,7 +10,7 @@ namespace Ironshift.Game.Actors;
 /// A passer-by who walks a loop of points and runs when something hurts it: it stands startled for 0.8 s, runs at
 /// speed 6, and 6 s after the hit walks on at speed 2. Civilians never lose health.
 /// </summary>
-public sealed class CiviliansAI : Component
+public sealed class CiviliansAI : Component, IHitReceiver
 {
     public const string WaypointTag = "waypoint";
     public const string RunBool = "isRun";
@@ -88,6 +88,9 @@ public sealed class CiviliansAI : Component
         target = points[counter];
         agent?.SetDestination(target.Position);
     }
+
+    /// <summary>A passer-by has no health to lose: whatever the amount, a hit only makes it run.</summary>
+    void IHitReceiver.ReduceEnemyHealth(float damage) => GetDamage();
 
     /// <summary>A hit from any player attack: the civilian runs (it never dies of it).</summary>
     public void GetDamage()

@@ -12,7 +12,7 @@ namespace Ironshift.Game.Actors;
 /// per muzzle, at a fixed rate. It moves only as fast as its animation's "WalkSpeed" asks. When destroyed it may
 /// light its sparks and fall apart into its loose pieces.
 /// </summary>
-public sealed class EnemyFireGrounded : Component
+public sealed class EnemyFireGrounded : Component, IHitReceiver
 {
     public const string FireBool = "Fire";
     public const string ShootBool = "Shoot";

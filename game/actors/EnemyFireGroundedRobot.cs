@@ -10,7 +10,7 @@ namespace Ironshift.Game.Actors;
 /// reaches it through <see cref="ReduceEnemyHealth"/>; a robot that has not yet noticed a target shrugs every
 /// hit off.
 /// </summary>
-public sealed class EnemyFireGroundedRobot : Component
+public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
 {
     /// <summary>Height above the robot's feet at which a killing hit's blast appears.</summary>
     public const float BlastHeight = 3.5f;

@@ -10,7 +10,7 @@ namespace Ironshift.Game.Actors;
 /// fires a rocket from its weapon pivot at a fixed rate. Pushes of the player's shots move it; it keeps facing
 /// the player from wherever it ends up. At death it explodes and leaves a wreck.
 /// </summary>
-public sealed class EnemyTank : Component
+public sealed class EnemyTank : Component, IHitReceiver
 {
     /// <summary>Seconds the death's explosion lives.</summary>
     public const float BlastLifetime = 2f;

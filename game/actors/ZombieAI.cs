@@ -12,7 +12,7 @@ namespace Ironshift.Game.Actors;
 /// attacks when its body touches the player, and hurts through its claw (<see cref="ZombieCombat"/>). Only the
 /// particles of the player's bullets hurt it.
 /// </summary>
-public sealed class ZombieAI : Component
+public sealed class ZombieAI : Component, IHitReceiver
 {
     public const string WalkBool = "Walk";
     public const string AttackTrigger = "Attack";

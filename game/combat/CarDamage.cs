@@ -12,7 +12,7 @@ namespace Ironshift.Game.Combat;
 /// position for spare cars (the level controller's <see cref="GameManager.unusedCar"/> when there is no traffic),
 /// where the traffic takes it up. Every hit writes "Reduce Health Car".
 /// </summary>
-public sealed class CarDamage : Component
+public sealed class CarDamage : Component, IHitReceiver
 {
     public const float StartHealth = 40f;
     public const float TriggerDelay = 2f;

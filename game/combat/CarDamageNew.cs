@@ -12,7 +12,7 @@ namespace Ironshift.Game.Combat;
 /// the traffic takes it up again with its health back at 40. It also shifts its "Player Sensor" child forward once,
 /// 2 seconds after it starts.
 /// </summary>
-public sealed class CarDamageNew : Component
+public sealed class CarDamageNew : Component, IHitReceiver
 {
     public const float StartHealth = 40f;
 
