@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             UpdateContinuous(rb, body, dt);
+            KeepPoseBeforeStep(rb, body);
         }
 
         _rebuild.Clear();

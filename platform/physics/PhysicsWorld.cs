@@ -11,7 +11,8 @@ namespace Ironshift.Platform.Physics;
 /// <remarks>
 /// The engine steps it once per fixed step, after the components' fixed updates. A step, in order:
 /// re-home colliders whose body went away; copy kinematic and moved transforms into the simulation; simulate
-/// on the calling thread; copy dynamic bodies back to their transforms; then raise the step's contact and
+/// on the calling thread (after each substep, frozen position axes are held and a body left non-finite is put back,
+/// see <see cref="GuardSubstep"/>); copy dynamic bodies back to their transforms; then raise the step's contact and
 /// trigger events, so every handler sees the world after the step. Everything runs on the game thread.
 /// Contact events need a dynamic body on one side: kinematic bodies, controllers and static colliders that touch
 /// each other raise none. Triggers report any pair in which one side can move (a body, a controller or a collider
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         // Extra contact points per touching pair made a city step about 15% dearer here for no visible gain:
         // contacts persist across steps and fill in the manifold within a few steps anyway.
         _world.EnableAuxiliaryContactPoints = false;
+        _world.PostSubStep += _ => GuardSubstep();
         InitLayers();
         InitQueries();
     }
@@ -105,6 +107,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SyncBeforeStep(dt);
         _step++;
         _world.Step(dt, multiThread: false);
+        FinishRepairs();
         SyncAfterStep();
         ExpireTriggerPairs();
         DispatchEvents();

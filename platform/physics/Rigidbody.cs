@@ -43,6 +43,14 @@ public sealed class Rigidbody : Component
     internal bool DampingDirty = true;
     internal float SmallestSize;
 
+    // The pose before the current step: frozen position axes are put back to it, and a body the step left with a
+    // non-finite state returns to it.
+    internal JVector PoseBeforeStep;
+    internal JQuaternion OrientationBeforeStep = JQuaternion.Identity;
+    internal bool ReportedNonFinite;
+
+    internal bool HasPositionLocks => (_constraints & RigidbodyConstraints.FreezePosition) != 0;
+
     // The simulation body kept while this one is out of the world, so enabling it again makes no new body.
     internal RigidBody? ParkedBody;
     internal PhysicsWorld? ParkedIn;
@@ -367,12 +375,14 @@ public sealed class Rigidbody : Component
         DampingDirty = false;
     }
 
+    /// <summary>Only the rotation freezes go to the simulation; the world holds frozen position axes itself (see
+    /// <see cref="PhysicsWorld"/>'s step). A body whose linear motion is locked along an axis has next to no mass in a
+    /// direction that lies almost along that axis; against a kinematic or static body the contact solver's effective
+    /// mass for such a direction (a friction tangent one part in 10^18 off the vertical, say) overflows to infinity, and
+    /// infinity times a zero relative speed is NaN, which then spreads to the body's velocity.</summary>
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
         var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;

@@ -1,0 +1,31 @@
+using System.Text.Json;
+using Ironshift.App;
+
+namespace Ironshift.Game.Tests.App;
+
+/// <summary>Recorded play replayed through the real command line, headless, as the scripts were taken.</summary>
+public class ReplayTests
+{
+    private static string DataFile(string name) => Path.Combine(AppContext.BaseDirectory, "Data", name);
+
+    /// <summary>A monkey's 90 s in level 0 that once drove the beast into a traffic van at an angle where the van's
+    /// velocity turned NaN: from then on two error lines a frame, and the player fell through the ground.</summary>
+    [Fact]
+    public void MonkeyScript_Level0_LogsNoError_AndThePlayerStaysOnTheGround()
+    {
+        var report = Path.Combine(CommandLineTests.TempDir(), "report.jsonl");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(["--headless", "--seed", "1325443918", "--seconds", "90", "--scene", "GamePlay", "--level", "0",
+            "--script", DataFile("monkey-nan-l0.script"), "--report", report, "--data-dir", CommandLineTests.TempDir()], stdout, stderr);
+
+        Assert.Equal(Program.ExitOk, code);
+        var errors = stderr.ToString().Split('\n').Where(l => l.StartsWith("Error", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join('\n', errors.Take(5)));
+        var lowest = File.ReadLines(report)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(r => r.TryGetProperty("position", out var p) && p.ValueKind == JsonValueKind.Array)
+            .Min(r => r.GetProperty("position")[1].GetSingle());
+        Assert.True(lowest > -0.5f, $"the player fell to y = {lowest}");
+    }
+}
