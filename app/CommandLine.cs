@@ -6,15 +6,17 @@ namespace Ironshift.App;
 internal sealed record CommandLine
 {
     public const string Usage = """
-        usage: ironshift [--scene NAME|INDEX] [--level N] [--data-dir DIR] [--size WxH] [--fullscreen] [--mute] [--seed N]
-                         [--headless] [--frames N | --seconds S] [--screenshot FILE]
-                         [--script FILE] [--report FILE|-]
+        usage: ironshift [--scene NAME|INDEX] [--level N] [--data-dir DIR] [--size WxH] [--fullscreen | --windowed] [--fps N]
+                         [--mute] [--seed N] [--headless] [--frames N | --seconds S] [--screenshot FILE]
+                         [--script FILE] [--report FILE|-] [--version]
 
           --scene NAME|INDEX  start in this scene (a name from the build list, or its index)
           --level N           play level number N (0..19; 0 is the first level, with the tutorial) in GamePlay
-          --data-dir DIR      keep progress (progress.db) and logs in DIR
-          --size WxH          window size, for example 1280x720
-          --fullscreen        open full screen
+          --data-dir DIR      keep progress (progress.db), settings (settings.json) and logs in DIR
+          --size WxH          window size for this run, for example 1280x720 (clamped to the monitor)
+          --fullscreen        open full screen (borderless) for this run
+          --windowed          open in a window for this run
+          --fps N             frame cap for this run: 30, 60, 120, 144, or 0 for unlimited
           --mute              no sound
           --seed N            seed of the game's random numbers (default 1)
           --headless          no window: a fixed 1/60 s clock, as fast as the machine runs
@@ -23,6 +25,7 @@ internal sealed record CommandLine
           --screenshot FILE   save the last frame as a PNG (window runs only)
           --script FILE       play timed input lines: <seconds> tap|press|release NAME, axis NAME VALUE, key KEY, report, quit
           --report FILE|-     write one JSON object per line on each 'report' and at exit ('-' for standard output)
+          --version           print the version and exit
           --help              show this text
         """;
 
@@ -35,6 +38,13 @@ internal sealed record CommandLine
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    public bool Windowed { get; init; }
+
+    /// <summary>True when --size was given: it then overrides the saved window size for this run.</summary>
+    public bool SizeGiven { get; init; }
+
+    public int? FrameCap { get; init; }
+    public bool Version { get; init; }
     public bool Mute { get; init; }
     public int Seed { get; init; } = 1;
     public bool Headless { get; init; }
@@ -67,6 +77,9 @@ internal sealed record CommandLine
                 "--data-dir" => result with { DataDir = NonEmpty(arg, Value()) },
                 "--size" => WithSize(result, arg, Value()),
                 "--fullscreen" => result with { Fullscreen = true },
+                "--windowed" => result with { Windowed = true },
+                "--fps" => result with { FrameCap = FrameCapValue(arg, Value()) },
+                "--version" => result with { Version = true },
                 "--mute" => result with { Mute = true },
                 "--seed" => result with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
                 "--headless" => result with { Headless = true },
@@ -83,6 +96,10 @@ internal sealed record CommandLine
         {
             throw new UsageException("--frames and --seconds cannot be used together");
         }
+        if (result.Fullscreen && result.Windowed)
+        {
+            throw new UsageException("--fullscreen and --windowed cannot be used together");
+        }
         if (result.Headless && result.Screenshot is not null)
         {
             throw new UsageException("--screenshot needs a window; leave out --headless");
@@ -98,6 +115,16 @@ internal sealed record CommandLine
         if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
         {
             throw new UsageException($"{arg} wants a whole number from {min} to {max}, not '{value}'");
+        }
+        return n;
+    }
+
+    private static int FrameCapValue(string arg, string value)
+    {
+        int[] caps = [30, 60, 120, 144, 0];
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || !caps.Contains(n))
+        {
+            throw new UsageException($"{arg} wants 30, 60, 120, 144 or 0 (unlimited), not '{value}'");
         }
         return n;
     }
@@ -121,7 +148,7 @@ internal sealed record CommandLine
         {
             throw new UsageException($"{arg} wants WIDTHxHEIGHT of at least 320x240, not '{value}'");
         }
-        return c with { Width = w, Height = h };
+        return c with { Width = w, Height = h, SizeGiven = true };
     }
 }
 

@@ -1,6 +1,7 @@
 using Ironshift.Desktop;
 using Ironshift.Desktop.Gallery;
 using Ironshift.Game.Content;
+using Ironshift.Game.Settings;
 using Ironshift.Platform.Core;
 
 namespace Ironshift.App;
@@ -8,11 +9,14 @@ namespace Ironshift.App;
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class DesktopRunner
 {
-    public static DesktopOptions Options(CommandLine cl) => new()
+    /// <summary>The window as the settings in force ask for it (the command line's options are already laid over them).</summary>
+    public static DesktopOptions Options(CommandLine cl, GameSettings settings) => new()
     {
-        Width = cl.Width,
-        Height = cl.Height,
-        Fullscreen = cl.Fullscreen,
+        Width = settings.Width,
+        Height = settings.Height,
+        Mode = settings.WindowMode,
+        VSync = settings.VSync,
+        FrameCap = settings.FrameCap,
         Mute = cl.Mute,
         Frames = cl.Frames,
         Seconds = cl.Seconds,
@@ -20,7 +24,12 @@ internal static class DesktopRunner
     };
 
     /// <summary>Gives the engine the sound card before the first scene is built, so its sources find it.</summary>
-    public static void Prepare(Engine engine, CommandLine cl) => DesktopBackend.InstallAudio(engine, Options(cl));
+    public static void Prepare(Engine engine, CommandLine cl)
+    {
+        DesktopBackend.InstallAudio(engine, Options(cl, PlayerSettings.Of(engine).Current));
+        // The sound card came after the settings were read: give it their volumes.
+        PlayerSettings.Of(engine).Apply();
+    }
 
     /// <summary>The gallery of every model, for looking at the content: <c>--scene Gallery</c>.</summary>
     public static void RegisterGallery(Engine engine) =>
@@ -28,8 +37,9 @@ internal static class DesktopRunner
 
     public static int Run(Engine engine, CommandLine cl, ScriptDriver driver, TextWriter stderr)
     {
-        int code = DesktopBackend.Run(engine, Options(cl), _ =>
+        int code = DesktopBackend.Run(engine, Options(cl, PlayerSettings.Of(engine).Current), _ =>
         {
+            Program.TakeSignal(engine);
             driver.BeforeFrame();
             if (driver.QuitRequested)
             {

@@ -13,6 +13,11 @@ internal static class Paths
     public static string DataDirectory(string? overrideDir) =>
         overrideDir is not null ? Path.GetFullPath(overrideDir) : XdgDirectory("XDG_DATA_HOME", ".local/share");
 
+    /// <summary>The settings file: beside the data with --data-dir, else $XDG_CONFIG_HOME/ironshift, else ~/.config/ironshift.</summary>
+    public static string SettingsFile(string? overrideDir) => Path.Combine(
+        overrideDir is not null ? Path.GetFullPath(overrideDir) : XdgDirectory("XDG_CONFIG_HOME", ".config"),
+        Ironshift.Game.Settings.SettingsFile.FileName);
+
     /// <summary>The log folder: with --data-dir its "logs" subfolder (a test run stays in one place),
     /// else $XDG_STATE_HOME/ironshift, else ~/.local/state/ironshift.</summary>
     public static string LogDirectory(string? overrideDir) =>

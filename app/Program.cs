@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Ironshift.Game.Level;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
@@ -30,6 +32,11 @@ public static class Program
             if (cl.Help)
             {
                 stdout.WriteLine(CommandLine.Usage);
+                return ExitOk;
+            }
+            if (cl.Version)
+            {
+                stdout.WriteLine($"ironshift {VersionText}");
                 return ExitOk;
             }
             script = cl.Script is null ? null : Script.Load(cl.Script);
@@ -81,6 +88,9 @@ public static class Program
                 }
                 engine.LoadSceneNow(sceneName);
                 var driver = new ScriptDriver(engine, script, reporter);
+                // SIGTERM and Ctrl+C end the run like the Quit button: after the frame, with the closing log line.
+                using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
                 code = cl.Headless ? RunHeadless(engine, cl, driver) : DesktopRunner.Run(engine, cl, driver, err);
             }
             catch (InvalidOperationException ex)
@@ -94,18 +104,45 @@ public static class Program
         }
     }
 
+    private static volatile string? s_signal;
+
+    /// <summary>The version of this build, from the assembly (the project's Version property).</summary>
+    public static string VersionText =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "0";
+
+    // Runs on a signal thread: it only leaves a note, which the game thread turns into a quit before its next frame.
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        s_signal = context.Signal.ToString();
+    }
+
+    /// <summary>Turns a signal that arrived since the last frame into a clean quit. Both loops call it before each frame.</summary>
+    internal static void TakeSignal(Engine engine)
+    {
+        if (s_signal is { } name)
+        {
+            s_signal = null;
+            engine.Services.RequestQuit(name);
+        }
+    }
+
     private static int RunHeadless(Engine engine, CommandLine cl, ScriptDriver driver)
     {
         long frames = cl.Frames ?? (cl.Seconds is double s ? (long)Math.Round(s / HeadlessDt) : DefaultHeadlessFrames);
-        for (long i = 0; i < frames && !driver.QuitRequested; i++)
+        long i = 0;
+        for (; i < frames && !driver.QuitRequested && !engine.Services.QuitRequested; i++)
         {
+            TakeSignal(engine);
             driver.BeforeFrame();
-            if (driver.QuitRequested)
+            if (driver.QuitRequested || engine.Services.QuitRequested)
             {
                 break;
             }
             engine.Step(HeadlessDt);
         }
+        engine.Log.Info($"headless run ended after {i} frames");
         return ExitOk;
     }
 

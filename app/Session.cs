@@ -1,5 +1,7 @@
+using Ironshift.Game.Settings;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Services;
+using WindowMode = Ironshift.Platform.Services.WindowMode;
 using Ironshift.Platform.Storage;
 
 namespace Ironshift.App;
@@ -46,7 +48,30 @@ internal sealed class Session : IDisposable
         var store = new SqliteStore(Path.Combine(dataDir, Paths.ProgressFileName), engine.Log.Warning);
         engine.Store = store;
         engine.Log.Info($"Progress is kept in {Path.Combine(dataDir, Paths.ProgressFileName)}");
+        PlayerSettings.Install(engine, Paths.SettingsFile(cl.DataDir), s => RunOverrides(cl, s));
         return new Session(logFile, store);
+    }
+
+    /// <summary>The command line's window options, laid over the saved settings for this run only.</summary>
+    internal static GameSettings RunOverrides(CommandLine cl, GameSettings s)
+    {
+        if (cl.SizeGiven)
+        {
+            s = s with { Width = cl.Width, Height = cl.Height };
+        }
+        if (cl.Fullscreen)
+        {
+            s = s with { WindowMode = WindowMode.Borderless };
+        }
+        if (cl.Windowed)
+        {
+            s = s with { WindowMode = WindowMode.Windowed };
+        }
+        if (cl.FrameCap is int cap)
+        {
+            s = s with { FrameCap = cap };
+        }
+        return s;
     }
 
     private static GuardedWriter? OpenLogFile(string dir, TextWriter stderr)

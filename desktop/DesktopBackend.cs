@@ -57,7 +57,7 @@ public static class DesktopBackend
         Quit.Requested += OnQuit;
         try
         {
-            while (!window.CloseRequested && !quit)
+            while (!window.CloseRequested && !quit && !engine.Services.QuitRequested)
             {
                 frames++;
                 bool last = frames == options.Frames
@@ -73,7 +73,11 @@ public static class DesktopBackend
         {
             Quit.Requested -= OnQuit;
         }
-        if (options.ScreenshotPath is not null && (window.CloseRequested || quit) && frames > 0)
+        if (window.CloseRequested)
+        {
+            engine.Log.Info("the window was closed");
+        }
+        if (options.ScreenshotPath is not null && (window.CloseRequested || quit || engine.Services.QuitRequested) && frames > 0)
         {
             engine.Log.Info("the window closed before the last frame; no screenshot taken");
         }

@@ -1,3 +1,5 @@
+using Ironshift.Platform.Services;
+
 namespace Ironshift.Desktop;
 
 /// <summary>How the desktop window opens and how long a run lasts. Every value has a default that plays the game.</summary>
@@ -11,7 +13,17 @@ public sealed record DesktopOptions
     public string Title { get; init; } = "Ironshift";
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>Opens borderless over the whole monitor (the same as <see cref="Mode"/> <see cref="WindowMode.Borderless"/>).</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>How the window opens; <see cref="Fullscreen"/> set makes it borderless whatever this says.</summary>
+    public WindowMode Mode { get; init; } = WindowMode.Windowed;
+
+    /// <summary>The highest frame rate (0 unlimited); null follows the engine's target frame rate.</summary>
+    public int? FrameCap { get; init; }
+
+    /// <summary>The mode the window opens in.</summary>
+    public WindowMode OpeningMode => Fullscreen ? WindowMode.Borderless : Mode;
 
     /// <summary>Waits for the display's refresh between frames. Off for benchmarks, which want every frame they can get.</summary>
     public bool VSync { get; init; } = true;

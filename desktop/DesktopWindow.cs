@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ironshift.Desktop.Rendering;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Services;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -36,7 +37,14 @@ public sealed partial class DesktopWindow : IDisposable
         Renderer = new Renderer(log, options.Shadows);
         Ui = new UiRenderer(log, options.FontPath);
         Input = new DesktopInput();
+        Display = new DesktopDisplay(new DisplayRequest(options.OpeningMode, new DisplaySize(options.Width, options.Height), options.VSync, options.FrameCap ?? -1), log);
+        _followEngineFrameRate = options.FrameCap is null;
     }
+
+    private readonly bool _followEngineFrameRate;
+
+    /// <summary>The window as the game's settings see it; the window puts it in the engine's services on its first frame.</summary>
+    internal DesktopDisplay Display { get; }
 
     public DesktopOptions Options { get; }
     public Renderer Renderer { get; }
@@ -95,12 +103,17 @@ public sealed partial class DesktopWindow : IDisposable
             // The window paces frames itself, so it knows how long a frame worked apart from how long it waited.
             Raylib.SetTargetFPS(0);
             Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
-            if (options.Fullscreen)
+            options = ClampToMonitor(options, log);
+            if (options.OpeningMode == WindowMode.Borderless)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
+            else if (options.OpeningMode == WindowMode.Fullscreen)
+            {
+                Raylib.ToggleFullscreen();
+            }
             var window = new DesktopWindow(options, log);
-            log?.Info($"window open: {window.Width}x{window.Height}, {(options.Fullscreen ? "full screen" : "windowed")}, shadows {(window.Renderer.ShadowsAvailable ? "available" : "off")}");
+            log?.Info($"window open: {window.Width}x{window.Height}, {options.OpeningMode switch { WindowMode.Borderless => "borderless full screen", WindowMode.Fullscreen => "full screen", _ => "windowed" }}, shadows {(window.Renderer.ShadowsAvailable ? "available" : "off")}");
             return window;
         }
         catch
@@ -109,6 +122,22 @@ public sealed partial class DesktopWindow : IDisposable
             s_open = false;
             throw;
         }
+    }
+
+    /// <summary>A window asked larger than its monitor is made to fit it (and centred), so its edges and title bar stay reachable.</summary>
+    private static DesktopOptions ClampToMonitor(DesktopOptions options, Log? log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (options.Width <= mw && options.Height <= mh))
+        {
+            return options;
+        }
+        int w = Math.Min(options.Width, mw), h = Math.Min(options.Height, mh);
+        log?.Info($"window size {options.Width}x{options.Height} is larger than the monitor ({mw}x{mh}); using {w}x{h}");
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        return options with { Width = w, Height = h };
     }
 
     /// <summary>
@@ -125,6 +154,11 @@ public sealed partial class DesktopWindow : IDisposable
         _lastFrameStart = now;
 
         Input.Attach(engine);
+        if (engine.Services.Display != Display)
+        {
+            engine.Services.Display = Display;
+        }
+        Display.ApplyPending();
         // The UI lays out and takes pointers during the step, at this frame's window size.
         UiRenderer.SetScreenSize(engine, Width, Height);
         perFrame?.Invoke(engine);
@@ -157,7 +191,7 @@ public sealed partial class DesktopWindow : IDisposable
         Stats.PresentMilliseconds = (float)((end - uiDrawn) * 1000.0);
         float workMs = (float)((end - now) * 1000.0);
         Stats.RenderScale = _sceneTarget.Scale;
-        int targetFps = engine.Time.targetFrameRate;
+        int targetFps = _followEngineFrameRate && !Display.HasRequests ? engine.Time.targetFrameRate : Display.FrameCap;
         if (Options.AdaptiveShadows && !_shadowBudget.Allow(workMs, targetFps, Stats.ShadowsDrawn, _log))
         {
             Renderer.ShadowsEnabled = false;

@@ -21,6 +21,12 @@ public sealed partial class UIManager
 
     private bool _resultShown;
 
+    /// <summary>The result panels' own lines: why the level ended, and the points earned against the goal.</summary>
+    public Text? loseReasonText, losePointsText, winPointsText;
+
+    /// <summary>What the loss panel says when the player was destroyed, and when the time ran out.</summary>
+    public const string DestroyedReason = "DESTROYED", TimeUpReason = "TIME UP";
+
     /// <summary>A destroyed enemy placed by the spawner reports its points and its spawn point, where a
     /// replacement appears 7 seconds later.</summary>
     public void AddToReward(int enemyPoints, int spawnvalue)
@@ -125,6 +131,7 @@ public sealed partial class UIManager
         StopAllAudios();
         var store = Engine.Store;
         var audio = GameManager.instance?.myAudio;
+        ShowResultLines(result);
         if (result)
         {
             if (winAud is not null)
@@ -151,6 +158,20 @@ public sealed partial class UIManager
             LoseDialouge?.SetActive(true);
         }
         Time.timeScale = 0f;
+    }
+
+    /// <summary>The result panel's lines. A loss with the player alive is the timer's: the death is the only other loss.</summary>
+    private void ShowResultLines(bool win)
+    {
+        int goal = GameManager.instance?.levelStats?.pointsToWin ?? 0;
+        string points = $"POINTS {currentPoints.ToString(CultureInfo.InvariantCulture)} / {goal.ToString(CultureInfo.InvariantCulture)}";
+        if (win)
+        {
+            winPointsText?.text = points;
+            return;
+        }
+        loseReasonText?.text = GameManager.instance is { gameOver: true } ? DestroyedReason : TimeUpReason;
+        losePointsText?.text = points;
     }
 
     /// <summary>Opens the next level when the won level was the highest one open.</summary>

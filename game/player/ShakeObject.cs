@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Game.Settings;
 using Ironshift.Platform.Core;
 
 namespace Ironshift.Game.Player;
@@ -20,6 +21,11 @@ public sealed class ShakeObject : Component
     /// replacing any shake in progress.</summary>
     public void ShakeCamera(float shakePower, float shakeDuration)
     {
+        // The player can turn shaking off in the settings (it upsets some people).
+        if (!PlayerSettings.Of(Engine).Current.CameraShake)
+        {
+            return;
+        }
         shakeTimer = shakeDuration;
         shakeAmount = shakePower;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironshift.Game.Content;
 using Ironshift.Game.Level;
+using Ironshift.Game.Menus;
+using Ironshift.Game.Settings;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Input;
 using Ironshift.Platform.UI;
@@ -12,6 +14,11 @@ public static partial class GamePlayScene
     // A phone game's HUD on the 1280x720 canvas: movement on the left, attacks on the right, bars along the top.
     // The corner bars start below the 50-unit banners the ad manager shows in the top corners.
     private const float FireSize = 150f;
+    private const float PauseBoxHeight = 560f;
+    private const float ResultBoxHeight = 440f;
+
+    /// <summary>The pause panel's button that ends the run.</summary>
+    public const string QuitToDesktop = "QuitToDesktop";
     private const float PowerSize = 84f;
     private const float SmallButton = 76f;
     private const float PowerArcRadius = 175f;
@@ -38,6 +45,8 @@ public static partial class GamePlayScene
         public required GameObject[] PowerButtons, UnlockImages;
         public required Image[] FormIndicators;
         public required GameObject Pause, Loading, Win, Lose, Next;
+        public required SettingsScreen Settings;
+        public required Text TimeLeft, WinPoints, LoseReason, LosePoints;
         public readonly Dictionary<string, List<Button>> Buttons = new(StringComparer.Ordinal);
     }
 
@@ -127,6 +136,8 @@ public static partial class GamePlayScene
         var bars = Stretched(scene, "Bars", hud.Transform);
         var time = Bar(scene, "TimeBar", bars.Transform, TopCentre, new Vector2(0f, 30f), new Vector2(380f, 22f), Palette.UiTime);
         Caption(scene, bars.Transform, TopCentre, new Vector2(-240f, 30f), "TIME");
+        var timeLeft = Caption(scene, bars.Transform, TopCentre, new Vector2(240f, 30f), "0", TextAlignment.MiddleLeft);
+        timeLeft.gameObject.Name = "TimeLeft";
         var points = Bar(scene, "LevelPoints", bars.Transform, TopLeft, new Vector2(190f, 128f), new Vector2(300f, 20f), Palette.UiPoints);
         Label(scene, points.transform, "POINTS", 15);
         var gained = Caption(scene, bars.Transform, TopLeft, new Vector2(390f, 128f), "0", TextAlignment.MiddleRight);
@@ -168,10 +179,12 @@ public static partial class GamePlayScene
 
         // Canvas 2: the panels, over everything; each covers the screen so nothing under it takes a touch.
         var menu = CanvasObject(scene, "MenuCanvas", 10);
-        var pausePanel = Dialog(scene, menu.Transform, "PauseDialouge", "PAUSED");
-        Press("Resume", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -40f), 0f, "RESUME");
-        Press("Restart", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 40f), 0f, "RESTART");
-        Press("Menu", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 120f), 0f, "MENU");
+        var pausePanel = Dialog(scene, menu.Transform, "PauseDialouge", "PAUSED", PauseBoxHeight);
+        Press("Resume", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -150f), 0f, "RESUME");
+        Press("Restart", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -70f), 0f, "RESTART");
+        Press(SettingsPanel.OpenButton, pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 10f), 0f, "SETTINGS");
+        Press("Menu", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 90f), 0f, "MENU");
+        Press(QuitToDesktop, pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 170f), 0f, "QUIT TO DESKTOP");
 
         var loading = Stretched(scene, "LoadingDialouge", menu.Transform, Palette.UiPanel with { A = 1f });
         loading.AddComponent<Panel>();
@@ -182,18 +195,23 @@ public static partial class GamePlayScene
         loadingFill.GetComponent<Image>()!.fillMethod = FillMethod.Horizontal;
         loadingFill.AddComponent<Filler>();
 
-        var win = Dialog(scene, menu.Transform, "WinDialouge", "LEVEL COMPLETE");
-        var next = Press("NextLevel", win.Transform.GetChild(0), Middle, new Vector2(0f, -40f), 0f, "NEXT LEVEL").gameObject;
-        Press("Restart", win.Transform.GetChild(0), Middle, new Vector2(0f, 40f), 0f, "RESTART");
-        Press("Menu", win.Transform.GetChild(0), Middle, new Vector2(0f, 120f), 0f, "MENU");
+        var win = Dialog(scene, menu.Transform, "WinDialouge", "LEVEL COMPLETE", ResultBoxHeight);
+        var winPoints = ResultLine(scene, win.Transform.GetChild(0), "ResultPoints", -110f, 28);
+        var next = Press("NextLevel", win.Transform.GetChild(0), Middle, new Vector2(0f, -30f), 0f, "NEXT LEVEL").gameObject;
+        Press("Restart", win.Transform.GetChild(0), Middle, new Vector2(0f, 50f), 0f, "RESTART");
+        Press("Menu", win.Transform.GetChild(0), Middle, new Vector2(0f, 130f), 0f, "MENU");
 
-        var lose = Dialog(scene, menu.Transform, "LoseDialouge", "LEVEL FAILED");
-        Press("Restart", lose.Transform.GetChild(0), Middle, new Vector2(0f, -10f), 0f, "RESTART");
-        Press("Menu", lose.Transform.GetChild(0), Middle, new Vector2(0f, 70f), 0f, "MENU");
+        var lose = Dialog(scene, menu.Transform, "LoseDialouge", "LEVEL FAILED", ResultBoxHeight);
+        var loseReason = ResultLine(scene, lose.Transform.GetChild(0), "ResultReason", -118f, 34, Palette.UiTime);
+        var losePoints = ResultLine(scene, lose.Transform.GetChild(0), "ResultPoints", -76f, 28);
+        Press("Restart", lose.Transform.GetChild(0), Middle, new Vector2(0f, 10f), 0f, "RESTART");
+        Press("Menu", lose.Transform.GetChild(0), Middle, new Vector2(0f, 90f), 0f, "MENU");
         foreach (var panel in new[] { pausePanel, loading, win, lose })
         {
             panel.SetActive(false);
         }
+        // Over the pause panel, on the same canvas: opened from it, it goes back to it.
+        var settings = SettingsPanel.Build(scene, menu.Transform);
 
         var result = new Hud
         {
@@ -206,6 +224,7 @@ public static partial class GamePlayScene
             Warning = warningImage,
             PowerButtons = powers, UnlockImages = unlockImages, FormIndicators = indicators,
             Pause = pausePanel, Loading = loading, Win = win, Lose = lose, Next = next,
+            Settings = settings, TimeLeft = timeLeft, WinPoints = winPoints, LoseReason = loseReason, LosePoints = losePoints,
         };
         foreach (var (name, list) in buttons)
         {
@@ -225,6 +244,9 @@ public static partial class GamePlayScene
                 b.AddClickCall(ui, operation);
             }
         }
+        var quit = hud.Controller.AddComponent<QuitGame>();
+        hud.Buttons[QuitToDesktop][0].AddClickCall(quit, nameof(QuitGame.Quit));
+        hud.Buttons[SettingsPanel.OpenButton][0].AddClickCall(hud.Settings, nameof(SettingsScreen.OpenSettings));
         foreach (var b in hud.Buttons["skip"])
         {
             b.AddClickCall(ui, "Skip_Logic");
@@ -325,12 +347,25 @@ public static partial class GamePlayScene
         return back.AddComponent<Slider>(s => s.fillRect = area.GetComponent<RectTransform>());
     }
 
+    /// <summary>A line of text across a result panel's box, <paramref name="y"/> from its middle.</summary>
+    private static Text ResultLine(Scene scene, Transform box, string name, float y, int fontSize, Color? colour = null)
+    {
+        var text = Caption(scene, box, Middle, new Vector2(0f, y), "", TextAlignment.MiddleCenter, fontSize);
+        text.GetComponent<RectTransform>()!.sizeDelta = new Vector2(400f, 44f);
+        text.gameObject.Name = name;
+        if (colour is { } c)
+        {
+            text.color = c;
+        }
+        return text;
+    }
+
     /// <summary>A panel over the whole screen with a box in the middle (child 0) holding a title and the buttons.</summary>
-    private static GameObject Dialog(Scene scene, Transform parent, string name, string title)
+    private static GameObject Dialog(Scene scene, Transform parent, string name, string title, float height)
     {
         var panel = Stretched(scene, name, parent, new Color(0f, 0f, 0f, 0.55f));
         panel.AddComponent<Panel>();
-        var box = Centred(scene, "Box", panel.Transform, Middle, new Vector2(0f, 20f), new Vector2(440f, 400f), Color.White, HudSprites.Panel);
+        var box = Centred(scene, "Box", panel.Transform, Middle, new Vector2(0f, 0f), new Vector2(440f, height), Color.White, HudSprites.Panel);
         box.GetComponent<Image>()!.sliced = true;
         Caption(scene, box.Transform, TopCentre, new Vector2(0f, 50f), title, TextAlignment.MiddleCenter, 40).GetComponent<RectTransform>()!.sizeDelta = new Vector2(400f, 50f);
         return panel;

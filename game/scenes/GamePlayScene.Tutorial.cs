@@ -134,6 +134,7 @@ public static partial class GamePlayScene
         root.AddComponent<AudioSource>(a =>
         {
             a.clip = Sounds.MusicLoop;
+            a.channel = AudioChannel.Music;
             a.loop = true;
             a.volume = TutorialMusicVolume;
         });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Game.Content;
 using Ironshift.Game.Level;
+using Ironshift.Game.Settings;
 using Ironshift.Game.Player;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
@@ -122,7 +123,13 @@ public static partial class GamePlayScene
             u.gainedPTS = hud.GainedPoints;
             u.totalPTS = hud.TotalPoints;
             u.players = [forms.Robot, forms.Beast, forms.Car];
+            u.loseReasonText = hud.LoseReason;
+            u.losePointsText = hud.LosePoints;
+            u.winPointsText = hud.WinPoints;
         });
+        hud.PlayerControls.AddComponent<TouchControlsFader>();
+        hud.CarCanvas.AddComponent<TouchControlsFader>();
+        hud.Controller.AddComponent<TimeReadout>(r => { r.timer = timer; r.label = hud.TimeLeft; });
         BindHud(hud, gm, ui);
         BuildTutorial(scene, hud, ui);
         LevelSceneCheck.Validate(scene);

@@ -24,7 +24,7 @@ public static class LevelIntroScene
         MenuUi.TextBox(scene, "GetReady", canvas.Transform, MenuUi.Middle, Vector2.Zero, new Vector2(900f, 120f), "Get ready", 72, colour: Palette.UiAccent);
 
         var music = scene.CreateObject("LevelMusic");
-        music.AddComponent<AudioSource>(a => { a.clip = MenuContent.MenuMusic; a.loop = true; a.volume = 0.4f; });
+        music.AddComponent<AudioSource>(a => { a.clip = MenuContent.MenuMusic; a.channel = AudioChannel.Music; a.loop = true; a.volume = 0.4f; });
         music.AddComponent<DonotDestroy>();
     }
 }

@@ -29,7 +29,7 @@ public static class LevelSelectionScene
         ArgumentNullException.ThrowIfNull(scene);
         AdManagerObject.AddIfMissing(scene);
         MenuUi.BackdropCamera(scene, Color.Black);
-        scene.CreateObject("Music").AddComponent<AudioSource>(a => { a.clip = MenuContent.MenuMusic; a.loop = true; a.volume = 0.5f; });
+        scene.CreateObject("Music").AddComponent<AudioSource>(a => { a.clip = MenuContent.MenuMusic; a.channel = AudioChannel.Music; a.loop = true; a.volume = 0.5f; });
         var click = scene.CreateObject("ClickSound").AddComponent<AudioSource>(a => { a.clip = MenuContent.Click; a.playOnAwake = false; });
 
         var canvas = MenuUi.Canvas(scene, "LevelCanvas");

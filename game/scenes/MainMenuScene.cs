@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Game.Content;
 using Ironshift.Game.Menus;
+using Ironshift.Game.Settings;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Rendering;
@@ -35,7 +36,7 @@ public static class MainMenuScene
         robot.Transform.LocalPosition = new Vector3(-2.5f, 0f, 0f);
         robot.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
 
-        scene.CreateObject("Music").AddComponent<AudioSource>(a => { a.clip = MenuContent.MenuMusic; a.loop = true; a.volume = 0.5f; });
+        scene.CreateObject("Music").AddComponent<AudioSource>(a => { a.clip = MenuContent.MenuMusic; a.channel = AudioChannel.Music; a.loop = true; a.volume = 0.5f; });
         var click = scene.CreateObject("ClickSound").AddComponent<AudioSource>(a => { a.clip = MenuContent.Click; a.playOnAwake = false; });
 
         var canvas = MenuUi.Canvas(scene, "MenuCanvas");
@@ -71,6 +72,18 @@ public static class MainMenuScene
         confirm.Transform.FindDeep("No")!.GameObject.GetComponent<Button>()!
             .AddClickCall(menu, "PlayButtonSound").AddClickCall(toggle, nameof(PanelToggle.Hide));
         confirm.SetActive(false);
+
+        var quitQuestion = BuildQuestion(scene, canvas.Transform, QuitDialogName, "Quit Ironshift? Your progress is saved.", "No", "Quit");
+        var quitToggle = controller.AddComponent<PanelToggle>(t => t.target = quitQuestion);
+        var quit = controller.AddComponent<QuitGame>();
+        home.Quit.AddClickCall(menu, "PlayButtonSound").AddClickCall(quitToggle, nameof(PanelToggle.Show));
+        quitQuestion.Transform.FindDeep("Yes")!.GameObject.GetComponent<Button>()!.AddClickCall(quit, nameof(QuitGame.Quit));
+        quitQuestion.Transform.FindDeep("No")!.GameObject.GetComponent<Button>()!
+            .AddClickCall(menu, "PlayButtonSound").AddClickCall(quitToggle, nameof(PanelToggle.Hide));
+        quitQuestion.SetActive(false);
+
+        var settings = SettingsPanel.Build(scene, canvas.Transform);
+        home.Settings.AddClickCall(menu, "PlayButtonSound").AddClickCall(settings, nameof(SettingsScreen.OpenSettings));
         home.RemoveAds.AddClickCall(menu, nameof(MainMenu.RemoveAdsButton));
         home.MoreGames.AddClickCall(menu, nameof(MainMenu.MoreGamesButton));
         home.RateUs.AddClickCall(menu, nameof(MainMenu.RateUsButton));
@@ -81,7 +94,11 @@ public static class MainMenuScene
         dialog.SetActive(false);
     }
 
-    private sealed record Home(GameObject Screen, Button Play, Button Next, Button Reset, Button RemoveAds, Button MoreGames, Button RateUs);
+    private sealed record Home(GameObject Screen, Button Play, Button Next, Button Reset, Button RemoveAds, Button MoreGames, Button RateUs,
+        Button Settings, Button Quit);
+
+    /// <summary>The home screen's button that asks whether to quit, and its dialog.</summary>
+    public const string QuitButton = "Quit", QuitDialogName = "QuitDialog";
 
     private static Home BuildHome(Scene scene, Transform canvas)
     {
@@ -89,23 +106,28 @@ public static class MainMenuScene
         MenuUi.TextBox(scene, "Title", screen.Transform, MenuUi.TopRight, new Vector2(-60f, 50f), new Vector2(560f, 110f), "IRONSHIFT", 84, colour: Palette.UiAccent);
         MenuUi.TextBox(scene, "Tagline", screen.Transform, MenuUi.TopRight, new Vector2(-60f, 150f), new Vector2(560f, 40f), "Robot. Beast. Car.", 28);
         var column = new Vector2(-170f, 0f);
-        var play = MenuUi.Button(scene, nameof(MainMenu.PlayButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 240f), new Vector2(340f, 90f), "PLAY", Palette.UiHealth, 44);
-        var next = MenuUi.Button(scene, nameof(MainMenu.ShowNextPanel), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 350f), MenuUi.WideButton, "How to play");
-        var moreGames = MenuUi.Button(scene, nameof(MainMenu.MoreGamesButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 440f), MenuUi.WideButton, "More games");
-        var rateUs = MenuUi.Button(scene, nameof(MainMenu.RateUsButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 530f), MenuUi.WideButton, "Rate us");
+        var play = MenuUi.Button(scene, nameof(MainMenu.PlayButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 210f), new Vector2(340f, 90f), "PLAY", Palette.UiHealth, 44);
+        var next = MenuUi.Button(scene, nameof(MainMenu.ShowNextPanel), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 315f), MenuUi.WideButton, "How to play");
+        var settings = MenuUi.Button(scene, SettingsPanel.OpenButton, screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 397f), MenuUi.WideButton, "Settings");
+        var moreGames = MenuUi.Button(scene, nameof(MainMenu.MoreGamesButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 479f), MenuUi.WideButton, "More games");
+        var rateUs = MenuUi.Button(scene, nameof(MainMenu.RateUsButton), screen.Transform, MenuUi.TopRight, column + new Vector2(0f, 561f), MenuUi.WideButton, "Rate us");
         var removeAds = MenuUi.Button(scene, nameof(MainMenu.RemoveAdsButton), screen.Transform, MenuUi.BottomLeft, new Vector2(30f, -30f), MenuUi.SmallButton, "Remove ads", fontSize: 24);
         var reset = MenuUi.Button(scene, nameof(MainMenu.Reset), screen.Transform, MenuUi.BottomLeft, new Vector2(270f, -30f), MenuUi.SmallButton, "Reset progress", Palette.ShooterRed, 24);
-        return new Home(screen, play, next, reset, removeAds, moreGames, rateUs);
+        var quit = MenuUi.Button(scene, QuitButton, screen.Transform, MenuUi.BottomLeft, new Vector2(510f, -30f), MenuUi.SmallButton, "Quit", fontSize: 24);
+        return new Home(screen, play, next, reset, removeAds, moreGames, rateUs, settings, quit);
     }
 
-    private static GameObject BuildResetConfirm(Scene scene, Transform canvas)
+    private static GameObject BuildResetConfirm(Scene scene, Transform canvas) => BuildQuestion(scene, canvas, "ResetDialog",
+        "Delete all progress? Levels, experience and powers will be lost.", "Keep", "Delete");
+
+    /// <summary>A question over the whole menu with "No" on the left and "Yes" on the right.</summary>
+    private static GameObject BuildQuestion(Scene scene, Transform canvas, string name, string question, string no, string yes)
     {
-        var shade = MenuUi.Stretched(scene, "ResetDialog", canvas, new Color(0f, 0f, 0f, 0.6f), panel: true);
-        var box = MenuUi.Box(scene, "ResetBox", shade.Transform, MenuUi.Middle, Vector2.Zero, new Vector2(700f, 300f), Color.White, MenuContent.Panel);
-        MenuUi.TextBox(scene, "Question", box.Transform, MenuUi.TopCentre, new Vector2(0f, 30f), new Vector2(640f, 140f),
-            "Delete all progress? Levels, experience and powers will be lost.", 30);
-        MenuUi.Button(scene, "No", box.Transform, MenuUi.BottomCentre, new Vector2(-160f, -30f), MenuUi.SmallButton, "Keep");
-        MenuUi.Button(scene, "Yes", box.Transform, MenuUi.BottomCentre, new Vector2(160f, -30f), MenuUi.SmallButton, "Delete", Palette.ShooterRed);
+        var shade = MenuUi.Stretched(scene, name, canvas, new Color(0f, 0f, 0f, 0.6f), panel: true);
+        var box = MenuUi.Box(scene, name + "Box", shade.Transform, MenuUi.Middle, Vector2.Zero, new Vector2(700f, 300f), Color.White, MenuContent.Panel);
+        MenuUi.TextBox(scene, "Question", box.Transform, MenuUi.TopCentre, new Vector2(0f, 30f), new Vector2(640f, 140f), question, 30);
+        MenuUi.Button(scene, "No", box.Transform, MenuUi.BottomCentre, new Vector2(-160f, -30f), MenuUi.SmallButton, no);
+        MenuUi.Button(scene, "Yes", box.Transform, MenuUi.BottomCentre, new Vector2(160f, -30f), MenuUi.SmallButton, yes, Palette.ShooterRed);
         return shade;
     }
 

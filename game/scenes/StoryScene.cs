@@ -49,7 +49,7 @@ public static class StoryScene
         light.AmbientColor = new Color(0.36f, 0.38f, 0.48f);
 
         MenuBackdrop.Street(scene, null, seed: 3);
-        scene.CreateObject("StoryMusic").AddComponent<AudioSource>(a => { a.clip = MenuContent.StoryMusic; a.loop = true; a.volume = 0.6f; });
+        scene.CreateObject("StoryMusic").AddComponent<AudioSource>(a => { a.clip = MenuContent.StoryMusic; a.channel = AudioChannel.Music; a.loop = true; a.volume = 0.6f; });
         var typing = scene.CreateObject("Typing").AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.5f; });
 
         var cityLife = scene.CreateObject("CityLife");

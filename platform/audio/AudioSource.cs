@@ -29,6 +29,9 @@ public sealed class AudioSource : Component
     private double _time;
     private bool _reportedInactive;
 
+    /// <summary>Which of the player's volume sliders this source follows besides the master one.</summary>
+    public AudioChannel channel = AudioChannel.Effects;
+
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? clip;
 

@@ -3,6 +3,9 @@ using Ironshift.Platform.Core;
 
 namespace Ironshift.Platform.Audio;
 
+/// <summary>The player's volume groups: music, and everything else.</summary>
+public enum AudioChannel { Effects, Music }
+
 /// <summary>
 /// The engine's sound: the output backend, the master mute (the <c>--mute</c> flag), a pause of every source
 /// (full-screen ads) and an optional listener for 3D sources. It lives across scenes: add it with
@@ -14,6 +17,9 @@ public sealed class AudioSystem : ISceneSystem
     private readonly List<AudioSource> _sources = [];
     private float _masterVolume = 1f;
     private bool _masterMute;
+    private bool _backgroundMute;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     public AudioSystem(IAudioOutput output)
     {
@@ -61,6 +67,35 @@ public sealed class AudioSystem : ISceneSystem
         }
     }
 
+    /// <summary>Silences everything while the window is in the background; kept apart from <see cref="masterMute"/> so
+    /// coming back never unmutes what the game muted.</summary>
+    public bool backgroundMute
+    {
+        get => _backgroundMute;
+        set
+        {
+            _backgroundMute = value;
+            PushMaster();
+        }
+    }
+
+    /// <summary>0..1, multiplies the sources on the music channel; heard from the next frame.</summary>
+    public float musicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Unit(value, nameof(musicVolume));
+    }
+
+    /// <summary>0..1, multiplies the sources on the effects channel; heard from the next frame.</summary>
+    public float effectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Unit(value, nameof(effectsVolume));
+    }
+
+    private static float Unit(float value, string name) =>
+        float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : throw new ArgumentOutOfRangeException(name, value, $"{name} must be finite");
+
     /// <summary>True between <see cref="PauseAll"/> and <see cref="ResumeAll"/>.</summary>
     public bool IsPausedAll { get; private set; }
 
@@ -100,10 +135,10 @@ public sealed class AudioSystem : ISceneSystem
             {
                 continue;
             }
-            float gain = 1f;
+            float gain = s.channel == AudioChannel.Music ? _musicVolume : _effectsVolume;
             if (ear is not null && s.spatialBlend > 0f)
             {
-                gain = MathUtil.Lerp(1f, Attenuation(Vector3.Distance(s.transform.Position, earPos), s.minDistance, s.maxDistance), s.spatialBlend);
+                gain *= MathUtil.Lerp(1f, Attenuation(Vector3.Distance(s.transform.Position, earPos), s.minDistance, s.maxDistance), s.spatialBlend);
             }
             s.Tick(dt, gain);
         }
@@ -126,5 +161,5 @@ public sealed class AudioSystem : ISceneSystem
         }
     }
 
-    private void PushMaster() => Output.SetMasterVolume(_masterMute ? 0f : _masterVolume);
+    private void PushMaster() => Output.SetMasterVolume(_masterMute || _backgroundMute ? 0f : _masterVolume);
 }

@@ -64,6 +64,20 @@ public sealed class SilentAudioOutput : IAudioOutput
     /// <summary>Seconds into the clip of a voice (0 once it has ended).</summary>
     public float GetPosition(VoiceHandle voice) => _voices.TryGetValue(voice.Id, out var v) ? (float)v.Position : 0f;
 
+    /// <summary>The loudest volume of a voice of <paramref name="clip"/> now (0 when none plays), before the master volume.</summary>
+    public float VolumeOf(AudioClip clip)
+    {
+        float loudest = 0f;
+        foreach (var v in _voices.Values)
+        {
+            if (v.Clip == clip)
+            {
+                loudest = MathF.Max(loudest, v.Volume);
+            }
+        }
+        return loudest;
+    }
+
     /// <summary>True when a voice of <paramref name="clip"/> exists and is heard: not muted, not paused, master volume above 0.</summary>
     public bool IsAudible(AudioClip clip)
     {

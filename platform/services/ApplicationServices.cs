@@ -62,6 +62,22 @@ public sealed class ApplicationServices(Log log, IUrlOpener opener)
     /// <summary>Seconds before the screen may sleep; -1 never. A desktop keeps it only for the game to read back.</summary>
     public int SleepTimeout { get; set; } = -2;
 
+    /// <summary>The window, or a stand-in for it when there is none. The desktop backend puts its own here when it opens.</summary>
+    public IDisplay Display { get; set; } = new HeadlessDisplay();
+
+    /// <summary>True once the game has asked to end the run (the Quit button, SIGTERM); the backend's loop ends after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the backend to end the run cleanly after the current frame, with the given reason in the log.</summary>
+    public void RequestQuit(string reason)
+    {
+        if (!QuitRequested)
+        {
+            QuitRequested = true;
+            log.Info($"Quit requested: {reason}");
+        }
+    }
+
     /// <summary>Every address handed to the opener, in order (the report and tests read it).</summary>
     public List<string> OpenedUrls { get; } = [];
 

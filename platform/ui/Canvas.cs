@@ -47,7 +47,7 @@ public sealed class Canvas : Component
     public Vector2 ScreenSize => UISystem.ScreenSizeOf(Engine);
 
     /// <summary>Screen pixels per canvas unit at the current window size.</summary>
-    public float ScaleFactor => ComputeScale(ScreenSize, _referenceResolution, _match);
+    public float ScaleFactor => ComputeScale(ScreenSize, _referenceResolution, _match) * UISystem.UiScaleOf(Engine);
 
     /// <summary>The whole window in canvas units.</summary>
     public Vector2 Size => ScreenSize / ScaleFactor;

@@ -12,8 +12,11 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// normalised value along <see cref="direction"/> (and moves <see cref="handleRect"/> there), so the backend draws the
 /// fill like any image. When <see cref="interactable"/>, pressing or dragging on it sets the value.
 /// </summary>
-public sealed class Slider : Core.Component, IPointerHandler
+public sealed class Slider : Core.Component, IPointerHandler, IFocusAdjustable
 {
+    /// <summary>How far one press of an arrow key moves an interactable slider, as a part of its range.</summary>
+    public float keyStep = 0.1f;
+
     private float _min;
     private float _max = 1f;
     private float _value;
@@ -141,6 +144,16 @@ public sealed class Slider : Core.Component, IPointerHandler
                 handleRect.anchorMin.Y = at;
                 handleRect.anchorMax.Y = at;
             }
+        }
+    }
+
+    void IFocusAdjustable.Adjust(int direction)
+    {
+        if (interactable && isActiveAndEnabled)
+        {
+            // Snap to the step's grid, so ten presses from any value reach an end exactly.
+            float steps = MathF.Round(normalizedValue / keyStep) + Math.Sign(direction);
+            normalizedValue = steps * keyStep;
         }
     }
 

@@ -25,7 +25,11 @@ public sealed partial class UISystem : ISceneSystem
     private sealed class ScreenBox
     {
         public Vector2 Size = Canvas.DefaultReferenceResolution;
+        public float UiScale = 1f;
     }
+
+    /// <summary>The range of the player's UI scale.</summary>
+    public const float MinUiScale = 0.5f, MaxUiScale = 2f;
 
     // The window size belongs to the engine, not to one scene: the next scene's UI starts at the size the last one saw.
     private static readonly ConditionalWeakTable<Engine, ScreenBox> Screens = new();
@@ -36,6 +40,9 @@ public sealed partial class UISystem : ISceneSystem
     private readonly List<float> _canvasScales = [];
     private readonly List<UIDrawItem> _drawList = [];
     private readonly ScreenBox _screen;
+
+    // The product of the CanvasGroup alphas above the object being visited.
+    private float _groupAlpha = 1f;
 
     private UISystem(Scene scene)
     {
@@ -85,6 +92,20 @@ public sealed partial class UISystem : ISceneSystem
         }
         Screens.GetValue(engine, static _ => new ScreenBox()).Size = new Vector2(width, height);
     }
+
+    /// <summary>The player's UI scale for every scene of <paramref name="engine"/>: widgets grow by it around their anchors.</summary>
+    public static void SetUiScale(Engine engine, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!float.IsFinite(scale))
+        {
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, "the UI scale must be finite");
+        }
+        Screens.GetValue(engine, static _ => new ScreenBox()).UiScale = Math.Clamp(scale, MinUiScale, MaxUiScale);
+    }
+
+    /// <summary>The player's UI scale (1 unless set).</summary>
+    public static float UiScaleOf(Engine engine) => Screens.GetValue(engine, static _ => new ScreenBox()).UiScale;
 
     /// <summary>
     /// Lays out every active canvas and returns what to draw, bottom first. The backend calls it once per frame
@@ -192,9 +213,10 @@ public sealed partial class UISystem : ISceneSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            float scale = Canvas.ComputeScale(screen, canvas.referenceResolution, canvas.matchWidthOrHeight);
+            float scale = Canvas.ComputeScale(screen, canvas.referenceResolution, canvas.matchWidthOrHeight) * _screen.UiScale;
             _canvasScales.Add(scale);
             var full = new Rect(0f, 0f, screen.X / scale, screen.Y / scale);
+            _groupAlpha = 1f;
             Visit(canvas.gameObject, canvas, scale, full, UIMap.Identity, Rect.Empty, clipped: false, isRoot: true);
         }
     }
@@ -219,6 +241,14 @@ public sealed partial class UISystem : ISceneSystem
         bool masks = false;
         bool stick = false;
         Graphic? own = null;
+        float outerAlpha = _groupAlpha;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { IsAlive: true, enabled: true } group)
+            {
+                _groupAlpha *= Math.Clamp(group.alpha, 0f, 1f);
+            }
+        }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -231,7 +261,12 @@ public sealed partial class UISystem : ISceneSystem
                 own ??= g;
                 if (g.enabled)
                 {
-                    _drawList.Add(new UIDrawItem(g, rect, g.DrawColor, clip, clipped, canvas, scale));
+                    var colour = g.DrawColor;
+                    if (_groupAlpha < 1f)
+                    {
+                        colour = colour with { A = colour.A * _groupAlpha };
+                    }
+                    _drawList.Add(new UIDrawItem(g, rect, colour, clip, clipped, canvas, scale));
                 }
             }
             if (!c.enabled)
@@ -267,6 +302,7 @@ public sealed partial class UISystem : ISceneSystem
         if (stick && own is not null && !own.enabled)
         {
             // A stick with its image off is hidden whole (see IsDormantJoystick).
+            _groupAlpha = outerAlpha;
             return;
         }
         var children = go.Transform.Children;
@@ -278,6 +314,7 @@ public sealed partial class UISystem : ISceneSystem
                 Visit(child, canvas, scale, local, map, clip, clipped, isRoot: false);
             }
         }
+        _groupAlpha = outerAlpha;
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public class CommandLineTests
     [InlineData("--frames", "10", "--seconds", "1")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--scene", "NoSuchScene", "--headless")]
+    [InlineData("--fps", "75")]
+    [InlineData("--fps", "fast")]
+    [InlineData("--fullscreen", "--windowed")]
     public void Run_BadArguments_ExitWithUsage(params string[] args)
     {
         var stdout = new StringWriter();
