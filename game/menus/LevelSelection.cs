@@ -54,19 +54,7 @@ public sealed class LevelSelection : Component
         lastTenLevels?.SetActive(false);
     }
 
-    protected override void FixedUpdate()
-    {
-        if (asyncLevelLoad is null)
-        {
-            return;
-        }
-        if (LoadingFiller is null)
-        {
-            Log.Info(MenuRules.AsyncNotLoaded);
-            return;
-        }
-        LoadingFiller.fillAmount = asyncLevelLoad.Progress;
-    }
+    protected override void FixedUpdate() => MenuRules.ShowLoading(Log, asyncLevelLoad, LoadingFiller);
 
     /// <summary>A level button: <paramref name="levelNo"/> counts from 1; the level is stored counting from 0.</summary>
     public void SelectLevel(int levelNo)

@@ -61,19 +61,7 @@ public sealed class MainMenu : Component
         Engine.Services.SleepTimeout = MenuRules.NeverSleep;
     }
 
-    protected override void Update()
-    {
-        if (asyncLevelLoad is null)
-        {
-            return;
-        }
-        if (loadingSlider is null)
-        {
-            Log.Info(MenuRules.AsyncNotLoaded);
-            return;
-        }
-        loadingSlider.fillAmount = Math.Clamp(asyncLevelLoad.Progress, 0f, 1f);
-    }
+    protected override void Update() => MenuRules.ShowLoading(Log, asyncLevelLoad, loadingSlider);
 
     public void PlayButton()
     {

@@ -1,5 +1,6 @@
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Services;
+using Ironshift.Platform.UI;
 
 namespace Ironshift.Game.Menus;
 
@@ -11,6 +12,25 @@ internal static class MenuRules
 
     /// <summary>Written instead of moving a loading bar that is missing; the load goes on.</summary>
     public const string AsyncNotLoaded = "Async not loaded!";
+
+    /// <summary>
+    /// A menu's loading bar, looked at each frame: it follows <paramref name="load"/>'s progress once a load is under
+    /// way. A menu built without its bar writes <see cref="AsyncNotLoaded"/> instead, and the load goes on.
+    /// </summary>
+    public static void ShowLoading(Log log, SceneLoad? load, Image? bar)
+    {
+        if (load is null)
+        {
+            return;
+        }
+        if (bar is null)
+        {
+            log.Info(AsyncNotLoaded);
+            return;
+        }
+        // Progress runs from 0 to 1 already; the clamp only keeps a bar from ever overfilling.
+        bar.fillAmount = Math.Clamp(load.Progress, 0f, 1f);
+    }
 
     /// <summary>Interstitials are asked for only on the phone platforms.</summary>
     public static bool IsPhone(Engine engine) =>

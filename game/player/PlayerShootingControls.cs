@@ -63,7 +63,7 @@ public sealed partial class PlayerShootingControls : Component
     /// <summary>True while the crouch cooldown fills.</summary>
     public bool crouch;
 
-    private bool _warnedMuzzles;
+    private readonly TwinGunVolley _volley = new();
 
     protected override void Start() => ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
 
@@ -111,28 +111,7 @@ public sealed partial class PlayerShootingControls : Component
     }
 
     /// <summary>Two bullets, one from each gun in turn, then a flash at each gun.</summary>
-    private void Firing()
-    {
-        if (bullets_spawnPoints.Length < 2 || bullets_spawnPoints[0] is not { } left || bullets_spawnPoints[1] is not { } right)
-        {
-            if (!_warnedMuzzles)
-            {
-                _warnedMuzzles = true;
-                Log.Warning($"'{name}' needs two muzzles to fire; the volley is skipped");
-            }
-            return;
-        }
-        if (player_Bullet is not null)
-        {
-            Instantiate(player_Bullet, left.Position, left.Rotation);
-            Instantiate(player_Bullet, right.Position, right.Rotation);
-        }
-        if (bulletEffect is not null)
-        {
-            Destroy(Instantiate(bulletEffect, left.Position, left.Rotation), FlashLifetime);
-            Destroy(Instantiate(bulletEffect, right.Position, right.Rotation), FlashLifetime);
-        }
-    }
+    private void Firing() => _volley.Fire(this, bullets_spawnPoints, player_Bullet, bulletEffect, FlashLifetime);
 
     public void MuteAudio()
     {
