@@ -196,6 +196,7 @@ public sealed partial class GameManager
     private void GiveBeastNotices(UIManager? ui)
     {
         var store = Engine.Store;
+        using var _ = store.BeginTransaction();
         int level = store.GetInt(ProgressKeys.CurrentLevel);
         string two = ProgressKeys.UnlockAnim(PowerTwo);
         if (level > PowerTwoNoticeAbove && store.GetInt(two) == 0)

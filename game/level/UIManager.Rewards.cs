@@ -139,14 +139,18 @@ public sealed partial class UIManager
                 audio?.PlayOneShot(winAud);
             }
             WinDialouge?.SetActive(true);
-            store.SetInt(ProgressKeys.LevelPoints, store.GetInt(ProgressKeys.LevelPoints) + currentPoints);
-            if (store.GetInt(ProgressKeys.CurrentLevel) == LastLevel)
+            // The win's points and the level it opens are stored together or not at all.
+            using (store.BeginTransaction())
             {
-                Next?.SetActive(false);
-            }
-            else
-            {
-                UnlockLevel();
+                store.SetInt(ProgressKeys.LevelPoints, store.GetInt(ProgressKeys.LevelPoints) + currentPoints);
+                if (store.GetInt(ProgressKeys.CurrentLevel) == LastLevel)
+                {
+                    Next?.SetActive(false);
+                }
+                else
+                {
+                    UnlockLevel();
+                }
             }
         }
         else
@@ -202,8 +206,11 @@ public sealed partial class UIManager
         {
             return;
         }
-        store.SetInt(ProgressKeys.RobPower(power), 1);
-        store.SetInt(ProgressKeys.RoboStrength, store.GetInt(ProgressKeys.RoboStrength) + 1);
+        using (store.BeginTransaction())
+        {
+            store.SetInt(ProgressKeys.RobPower(power), 1);
+            store.SetInt(ProgressKeys.RoboStrength, store.GetInt(ProgressKeys.RoboStrength) + 1);
+        }
     }
 
     private static bool IsLocked(IKeyValueStore store, int power) => store.GetInt(ProgressKeys.RobPower(power)) == 0;

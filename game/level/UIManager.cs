@@ -132,8 +132,12 @@ public sealed partial class UIManager : Component, IReportContributor
         gm?.bars?.SetActive(false);
         gm?.joyStick?.SetActive(false);
         playerControls?.SetActive(false);
-        CheckPowers();
-        UnlockPowerAnimations();
+        // A power, its count and its notice are one step of progress: stored together or not at all.
+        using (Engine.Store.BeginTransaction())
+        {
+            CheckPowers();
+            UnlockPowerAnimations();
+        }
         if (powerBar is not null)
         {
             powerBar.maxValue = ProgressKeys.PowerCount;

@@ -14,6 +14,23 @@ public interface IKeyValueStore
 
     /// <summary>Removes every key.</summary>
     void DeleteAll();
+
+    /// <summary>
+    /// Groups the writes of one game step (a power with its count and its notice, a win's points with its unlock):
+    /// they reach the disk together when the returned scope is disposed, so a crash or a kill leaves all of them or
+    /// none. Scopes nest; the outermost commits. Reads inside see the group's own writes.
+    /// </summary>
+    IDisposable BeginTransaction() => NoTransaction.Instance;
+}
+
+/// <summary>The scope of a store that keeps nothing on disk, where every group is all or none by nature.</summary>
+internal sealed class NoTransaction : IDisposable
+{
+    public static readonly NoTransaction Instance = new();
+
+    public void Dispose()
+    {
+    }
 }
 
 /// <summary>A store that can list what it holds (for the run report); not part of what the game itself uses.</summary>

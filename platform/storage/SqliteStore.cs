@@ -6,7 +6,8 @@ namespace Ironshift.Platform.Storage;
 
 /// <summary>
 /// The player's progress in one SQLite file: whole numbers by text key, each write committed and on disk
-/// before <see cref="SetInt"/> returns. Losing a save is worse than a crash, so nothing here throws to the
+/// before <see cref="SetInt"/> returns, or the writes of a <see cref="BeginTransaction"/> group all together
+/// when it ends. Losing a save is worse than a crash, so nothing here throws to the
 /// game: a file that is not a readable store is moved aside (never deleted) and play starts fresh, and a
 /// location that cannot be written keeps progress in memory for the run. Both are told once to the log.
 /// Game thread only.
@@ -39,6 +40,7 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
     private bool _disposed;
     private bool _toldWriteAfterDispose;
     private bool _toldMissingKey;
+    private int _transactionDepth;
 
     /// <summary>
     /// Opens (or creates) the progress file at <paramref name="path"/>, creating its folder if needed.
@@ -134,6 +136,38 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
         Write(_deleteAll);
     }
 
+    public IDisposable BeginTransaction()
+    {
+        // IMMEDIATE takes the write lock now, so a second writer is found here and not halfway through the group.
+        if (_transactionDepth++ == 0 && _connection is not null)
+        {
+            RunStatement("BEGIN IMMEDIATE");
+        }
+        return new Transaction(this);
+    }
+
+    private void EndTransaction()
+    {
+        if (--_transactionDepth == 0 && _connection is not null)
+        {
+            // The one sync to disk for the whole group: before it, the journal undoes every write of the group.
+            RunStatement("COMMIT");
+        }
+    }
+
+    private void RunStatement(string sql)
+    {
+        try
+        {
+            Execute(_connection!, sql);
+        }
+        catch (SqliteException e)
+        {
+            // Closing the connection rolls back whatever the group wrote, so the file keeps none of it.
+            KeepInMemory(Describe(e));
+        }
+    }
+
     /// <summary>Every stored key and value, sorted by key (for reports).</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() => [.. _values.OrderBy(p => p.Key, StringComparer.Ordinal)];
 
@@ -145,6 +179,7 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
 
     // A single statement outside BEGIN/COMMIT is its own transaction in SQLite: it is committed, and
     // with synchronous=FULL synced to disk, before ExecuteNonQuery returns; a failed one leaves nothing behind.
+    // Inside a group it waits for the group's COMMIT.
     private void Write(SqliteCommand command)
     {
         try
@@ -462,6 +497,20 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
     {
         var match = SqliteMessage().Match(e.Message);
         return match.Success ? match.Groups[1].Value : e.Message;
+    }
+
+    private sealed class Transaction(SqliteStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (!_ended)
+            {
+                _ended = true;
+                store.EndTransaction();
+            }
+        }
     }
 
     [GeneratedRegex(@"^SQLite Error -?\d+: '(.*)'\.?$", RegexOptions.Singleline)]

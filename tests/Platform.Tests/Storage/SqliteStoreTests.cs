@@ -284,6 +284,42 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(expected, SqliteStore.DefaultDataDirectory(xdg, home));
     }
 
+    [Fact]
+    public void BeginTransaction_FileCopiedMidGroup_HoldsNoneOfItsWrites()
+    {
+        using var store = Open();
+        store.SetInt("before", 1);
+        using (store.BeginTransaction())
+        {
+            store.SetInt("power", 1);
+            using (store.BeginTransaction())
+            {
+                store.SetInt("count", 1);
+            }
+            // The file as a kill at this moment leaves it: the database and its journal, opened afresh by the next run.
+            Assert.Equal(new Dictionary<string, long> { ["before"] = 1 }, ReadAsNextRun("mid"));
+            Assert.Equal(1, store.GetInt("count"));
+            store.SetInt("notice", 1);
+        }
+        Assert.Equal(new Dictionary<string, long> { ["before"] = 1, ["count"] = 1, ["notice"] = 1, ["power"] = 1 }, ReadAsNextRun("after"));
+        Assert.Empty(_log);
+    }
+
+    /// <summary>Copies the store's files as they are now and opens the copy as the next run would (which plays back a hot journal).</summary>
+    private Dictionary<string, long> ReadAsNextRun(string name)
+    {
+        string copy = _folder.File($"{name}.db");
+        File.Copy(DbPath, copy);
+        if (File.Exists(DbPath + "-journal"))
+        {
+            File.Copy(DbPath + "-journal", copy + "-journal");
+        }
+        using (new SqliteStore(copy))
+        {
+        }
+        return StorageFolder.ReadTable(copy);
+    }
+
     private void MakeUnreadable(string damage)
     {
         switch (damage)

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Ironshift.Platform.Storage;
+using Xunit.Abstractions;
+
+namespace Ironshift.Game.Tests.App;
+
+/// <summary>
+/// Kills a real game process while it stores a power unlock (the power, the power count and the notice) and checks
+/// that the store the next run opens holds all three or none. Half the kills fall at a random moment of the start,
+/// the other half a random few milliseconds after the progress journal appears, that is inside the writes.
+/// The CI size runs 24 kills; <c>IRONSHIFT_KILL_RUNS=400 dotnet test --filter KillTests</c> runs the long form.
+/// </summary>
+public class KillTests(ITestOutputHelper output)
+{
+    private const int DefaultRuns = 24;
+    private const int Parallel = 4;
+
+    // A synced write takes 2 to 20 ms here; the three writes of an unlock, one after another, fit in this.
+    private const double MaxJournalDelayMs = 25;
+
+    [Fact]
+    public async Task PowerUnlock_KilledAtRandomMoments_LeavesAllOrNone()
+    {
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("IRONSHIFT_KILL_RUNS"), out int n) && n > 0 ? n : DefaultRuns;
+        var root = CommandLineTests.TempDir();
+        var template = Path.Combine(root, "template.db");
+        using (var store = new SqliteStore(template))
+        {
+            // Level 2 unlocks power 0 and gives its notice as the level scene starts.
+            store.SetInt("CurrentLevel", 2);
+        }
+
+        var outcomes = new Outcome[runs];
+        using var gate = new SemaphoreSlim(Parallel);
+        await Task.WhenAll(Enumerable.Range(0, runs).Select(async i =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                outcomes[i] = await Task.Run(() => KillOnce(root, template, i));
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
+
+        var summary = outcomes.GroupBy(o => (o.Mode, o.Saved)).OrderBy(g => g.Key).Select(g => $"{g.Key.Mode}/{g.Key.Saved}: {g.Count()}");
+        output.WriteLine($"{runs} kills: {string.Join(", ", summary)}; inside the writes: {outcomes.Count(o => o.InsideWrites)}");
+        Assert.All(outcomes, o => Assert.True(o.Saved is "none" or "all", $"run {o.Run} ({o.Mode}, {o.Delay}) left {o.Saved}: {o.Detail}"));
+        // The journal-timed kills must really land inside the writes, or the test proves nothing.
+        Assert.True(outcomes.Count(o => o.InsideWrites) >= runs / 4, "too few kills landed inside the writes");
+    }
+
+    private static Outcome KillOnce(string root, string template, int run)
+    {
+        var dir = Path.Combine(root, $"run{run:D4}");
+        Directory.CreateDirectory(dir);
+        var db = Path.Combine(dir, "progress.db");
+        File.Copy(template, db);
+        var random = new Random(run * 7919 + Environment.TickCount);
+        bool atJournal = run % 2 == 1;
+
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { AppProcess.Dll, "--headless", "--scene", "GamePlay", "--frames", "3000", "--data-dir", dir })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        string delay;
+        bool inside = false;
+        if (atJournal)
+        {
+            string journal = db + "-journal";
+            while (!File.Exists(journal) && !p.HasExited && clock.Elapsed.TotalSeconds < 30)
+            {
+                Thread.SpinWait(20);
+            }
+            double ms = random.NextDouble() * MaxJournalDelayMs;
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed.TotalMilliseconds < ms)
+            {
+                Thread.SpinWait(20);
+            }
+            inside = File.Exists(journal);
+            delay = $"journal + {ms:F2} ms";
+        }
+        else
+        {
+            int ms = random.Next(0, 2500);
+            Thread.Sleep(ms);
+            delay = $"{ms} ms";
+        }
+        try
+        {
+            p.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It had already ended.
+        }
+        p.WaitForExit(30_000);
+
+        // Open the store as the next run does: a hot journal left by the kill is played back first.
+        var log = new List<string>();
+        using var after = new SqliteStore(db, log.Add);
+        int power = after.GetInt("RobPower0"), count = after.GetInt("RoboStrength"), notice = after.GetInt("UnlockAnim0");
+        string saved = (power, count, notice, after.GetInt("CurrentLevel"), log.Count) switch
+        {
+            (0, 0, 0, 2, 0) => "none",
+            (1, 1, 1, 2, 0) => "all",
+            _ => "half",
+        };
+        return new Outcome(run, atJournal ? "journal" : "random", delay, saved, inside,
+            $"RobPower0={power} RoboStrength={count} UnlockAnim0={notice} {string.Join(" | ", log)}");
+    }
+
+    private sealed record Outcome(int Run, string Mode, string Delay, string Saved, bool InsideWrites, string Detail);
+}
