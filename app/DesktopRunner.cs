@@ -35,7 +35,8 @@ internal static class DesktopRunner
     public static void RegisterGallery(Engine engine) =>
         GalleryScene.Register(engine, [.. ContentCatalog.All.Select(e => new GalleryModel(e.Name, s => e.Build(s, null), e.Kind.ToString()))]);
 
-    public static int Run(Engine engine, CommandLine cl, ScriptDriver driver, TextWriter stderr)
+    /// <summary>Opens the window with <paramref name="firstScene"/> and runs the game in it until it closes.</summary>
+    public static int Run(Engine engine, CommandLine cl, ScriptDriver driver, TextWriter stderr, string firstScene)
     {
         int code = DesktopBackend.Run(engine, Options(cl, PlayerSettings.Of(engine).Current), _ =>
         {
@@ -45,7 +46,7 @@ internal static class DesktopRunner
             {
                 Quit.Request();
             }
-        });
+        }, firstScene);
         if (code == DesktopBackend.ExitNoWindow)
         {
             stderr.WriteLine("ironshift: no window could be opened (is there a display?); try --headless");

@@ -82,16 +82,21 @@ public static class Program
             int code;
             try
             {
-                if (!cl.Headless)
-                {
-                    DesktopRunner.Prepare(engine, cl);
-                }
-                engine.LoadSceneNow(sceneName);
                 var driver = new ScriptDriver(engine, script, reporter);
                 // SIGTERM and Ctrl+C end the run like the Quit button: after the frame, with the closing log line.
                 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
                 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-                code = cl.Headless ? RunHeadless(engine, cl, driver) : DesktopRunner.Run(engine, cl, driver, err);
+                if (cl.Headless)
+                {
+                    engine.LoadSceneNow(sceneName);
+                    code = RunHeadless(engine, cl, driver);
+                }
+                else
+                {
+                    // The window builds the first scene while it opens.
+                    DesktopRunner.Prepare(engine, cl);
+                    code = DesktopRunner.Run(engine, cl, driver, err, sceneName);
+                }
             }
             catch (InvalidOperationException ex)
             {

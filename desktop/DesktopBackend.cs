@@ -15,13 +15,19 @@ public static class DesktopBackend
     /// <summary>
     /// Opens the window and runs <paramref name="engine"/> in it until the window is closed or a limit of
     /// <paramref name="options"/> is reached, calling <paramref name="perFrame"/> before each frame's step. Saves
-    /// the last frame when a screenshot path is given. Returns an exit code; never throws for a missing display.
+    /// the last frame when a screenshot path is given. With <paramref name="firstScene"/>, that scene of the build
+    /// list is built while the window opens and runs from the first frame. Returns an exit code; never throws for a
+    /// missing display (a scene that fails to build throws as <see cref="Engine.LoadSceneNow"/> does).
     /// </summary>
-    public static int Run(Engine engine, DesktopOptions options, Action<Engine>? perFrame = null)
+    public static int Run(Engine engine, DesktopOptions options, Action<Engine>? perFrame = null, string? firstScene = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         InstallAudio(engine, options);
+        // Opening the window (the GL context, shaders, the font atlas) and building a scene take about as long as each
+        // other and need nothing of each other, so they run side by side; nothing in the scene wakes before it is
+        // activated here, on the window's thread.
+        var building = firstScene is null ? null : Task.Run(() => engine.BuildScene(firstScene));
         DesktopWindow window;
         try
         {
@@ -29,12 +35,22 @@ public static class DesktopBackend
         }
         catch (DesktopUnavailableException ex)
         {
+            WaitQuietly(building);
             engine.Log.Error($"no window: {ex.Message}");
             return ExitNoWindow;
         }
+        catch
+        {
+            WaitQuietly(building);
+            throw;
+        }
         using (window)
         {
-            RunLoop(window, engine, options, perFrame);
+            if (building is not null)
+            {
+                engine.ActivateScene(building.GetAwaiter().GetResult());
+            }
+            RunLoop(window, engine, options, perFrame, logLaunch: true);
         }
         // The sound device closes with the window; sounds asked for afterwards play nowhere.
         if (engine.GetGlobalSystem<AudioSystem>()?.Output is RaylibAudioOutput output)
@@ -45,7 +61,10 @@ public static class DesktopBackend
     }
 
     /// <summary>Runs frames in an open window until it closes or <paramref name="options"/>' limits are reached.</summary>
-    public static void RunLoop(DesktopWindow window, Engine engine, DesktopOptions options, Action<Engine>? perFrame = null)
+    public static void RunLoop(DesktopWindow window, Engine engine, DesktopOptions options, Action<Engine>? perFrame = null) =>
+        RunLoop(window, engine, options, perFrame, logLaunch: false);
+
+    private static void RunLoop(DesktopWindow window, Engine engine, DesktopOptions options, Action<Engine>? perFrame, bool logLaunch)
     {
         ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(engine);
@@ -63,6 +82,10 @@ public static class DesktopBackend
                 bool last = frames == options.Frames
                     || (options.Seconds is double s && clock.Elapsed.TotalSeconds >= s);
                 window.RunFrame(engine, perFrame, last ? options.ScreenshotPath : null);
+                if (frames == 1 && logLaunch)
+                {
+                    LogFirstFrame(engine.Log);
+                }
                 if (last)
                 {
                     break;
@@ -85,6 +108,26 @@ public static class DesktopBackend
         var stats = window.Stats;
         engine.Log.Info($"window ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s"
             + (stats.FrameCount > StatsWarmupFrames ? $"; frame median {stats.Percentile(0.5, StatsWarmupFrames):0.0} ms, p99 {stats.Percentile(0.99, StatsWarmupFrames):0.0} ms" : ""));
+    }
+
+    /// <summary>How long the player waited for a picture: from the process's start to the first frame on screen.</summary>
+    private static void LogFirstFrame(Log log)
+    {
+        using var self = Process.GetCurrentProcess();
+        var since = DateTime.Now - self.StartTime;
+        log.Info($"first frame drawn {since.TotalMilliseconds:0} ms after launch");
+    }
+
+    // The build has logged its own failure; the caller reports the window's.
+    private static void WaitQuietly(Task? building)
+    {
+        try
+        {
+            building?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
     }
 
     /// <summary>Frames left out of the frame-time line: the first second loads and merges the scene.</summary>

@@ -37,22 +37,49 @@ public static partial class GamePlayScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        foreach (float _ in BuildSteps(scene))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The same build in parts, each small enough for one frame of the loading screen; yields how much is done.
+    /// The level selection loads the scene this way, so its bar moves and the window keeps drawing.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Steps(scene);
+    }
+
+    private const float Parts = 12f;
+
+    private static IEnumerable<float> Steps(Scene scene)
+    {
         RenderSettings.Of(scene);
         UISystem.Of(scene);
 
         var city = BuildCity(scene);
+        yield return 1 / Parts;
         var forms = BuildForms(scene, city);
+        yield return 2 / Parts;
         var cameras = BuildCameras(scene, forms);
         var levels = BuildLevels(scene, city, cameras);
+        yield return 3 / Parts;
         int levelInPlay = scene.Engine.Store.GetInt(ProgressKeys.CurrentLevel);
         ActorSetup.PrepareCity(scene, levelInPlay);
+        yield return 4 / Parts;
         var hud = BuildHud(scene);
+        yield return 5 / Parts;
         var traffic = TrafficSetup.Build(scene);
         var minimap = MinimapSetup.Build(scene, hud.GeneralUI.Transform, forms.Robot.Transform, forms.Robot, forms.Beast, forms.Car);
+        yield return 6 / Parts;
         var robotControls = RobotForm.Arm(forms.Robot, hud.Buttons["Fire"][0], PowerButton(hud, "Stomp"), PowerButton(hud, "Crouching"));
         RobotMoves.Arm(robotControls, hud.PowerButtons, hud.Buttons["ToBeast"][0], hud.Buttons["ToCar"][0]);
+        yield return 7 / Parts;
         ArmBeast(scene, forms, hud);
         ArmCar(scene, forms.Car, hud.CarCanvas);
+        yield return 8 / Parts;
 
         // The city's hum loops under the level; the pause and the result screens mute it.
         var ambience = scene.CreateObject("CityAmbience").AddComponent<AudioSource>(a =>
@@ -98,6 +125,7 @@ public static partial class GamePlayScene
             g.myAudio = resultSound;
             g.civilians = CivilianGroup.Template();
         });
+        yield return 9 / Parts;
         var ui = hud.Controller.AddComponent<UIManager>(u =>
         {
             u.playerControls = hud.PlayerControls;
@@ -131,8 +159,11 @@ public static partial class GamePlayScene
         hud.CarCanvas.AddComponent<TouchControlsFader>();
         hud.Controller.AddComponent<TimeReadout>(r => { r.timer = timer; r.label = hud.TimeLeft; });
         BindHud(hud, gm, ui);
+        yield return 10 / Parts;
         BuildTutorial(scene, hud, ui);
+        yield return 11 / Parts;
         LevelSceneCheck.Validate(scene);
+        yield return 1f;
     }
 
     private static GameObject PowerButton(Hud hud, string name) => hud.PowerButtons[Array.IndexOf(PowerButtonNames, name)];

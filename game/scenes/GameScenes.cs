@@ -42,13 +42,18 @@ public static class GameScenes
         engine.AddScene(MainMenu, MainMenuScene.Build);
         engine.AddScene(LevelSelection, LevelSelectionScene.Build);
         // A run started straight in a level (--level, --scene GamePlay) still gets the ad manager the in-level UI asks.
-        engine.AddScene(GamePlay, scene =>
-        {
-            GamePlayScene.Build(scene);
-            AdManagerObject.AddIfMissing(scene);
-        });
+        engine.AddSteppedScene(GamePlay, GamePlaySteps);
         engine.AddScene(LevelIntro, LevelIntroScene.Build);
         engine.AddScene(Placeholder, PlaceholderScene.Build);
+    }
+
+    private static IEnumerable<float> GamePlaySteps(Scene scene)
+    {
+        foreach (float done in GamePlayScene.BuildSteps(scene))
+        {
+            yield return done;
+        }
+        AdManagerObject.AddIfMissing(scene);
     }
 
     /// <summary>The build index of <paramref name="name"/> in <paramref name="engine"/>'s list; scene builders use it

@@ -1,11 +1,24 @@
 namespace Ironshift.Platform.Core;
 
-/// <summary>A scene in the build list: its name, its index and the builder that makes its objects.</summary>
-public sealed record SceneEntry(string Name, int BuildIndex, Action<Scene> Build);
+/// <summary>
+/// A scene in the build list: its name, its index and the builder that makes its objects, in steps. Each step the
+/// builder yields says how much of the build is done (0 to 1); an asynchronous load runs one step a frame, so the
+/// screen keeps drawing while a large scene is made.
+/// </summary>
+public sealed record SceneEntry(string Name, int BuildIndex, Func<Scene, IEnumerable<float>> Steps)
+{
+    /// <summary>Runs every step at once.</summary>
+    public void Build(Scene scene)
+    {
+        foreach (float _ in Steps(scene))
+        {
+        }
+    }
+}
 
 /// <summary>
-/// Progress of an asynchronous scene load: 0 to 0.9 while the next scene is built, 1 once it has replaced
-/// the old one. Yield it from a sequence to wait for the switch.
+/// Progress of an asynchronous scene load: 0 to 0.9 while the next scene is built (rising with its build steps, never
+/// falling), 1 once it has replaced the old one. Yield it from a sequence to wait for the switch.
 /// </summary>
 public sealed class SceneLoad : IWait
 {
@@ -14,6 +27,9 @@ public sealed class SceneLoad : IWait
     public string SceneName { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+
+    /// <summary>The progress an asynchronous load holds once the scene is built, a frame before it takes over.</summary>
+    public const float BuiltProgress = 0.9f;
 
     /// <summary>Set when the scene was not in the build list; the load is done and nothing changed.</summary>
     public bool Failed { get; internal set; }
@@ -43,6 +59,10 @@ public sealed partial class Engine
         public bool Async { get; } = async;
         public Scene? Built { get; set; }
         public int FramesWaited { get; set; }
+
+        /// <summary>The scene under construction and its remaining steps, while an asynchronous load builds it.</summary>
+        public Scene? Building { get; set; }
+        public IEnumerator<float>? Steps { get; set; }
     }
 
     /// <summary>The scenes that can be loaded, in build order.</summary>
@@ -51,14 +71,28 @@ public sealed partial class Engine
     /// <summary>Adds a scene to the end of the build list; its index is its position.</summary>
     public SceneEntry AddScene(string name, Action<Scene> build)
     {
+        ArgumentNullException.ThrowIfNull(build);
+        return AddSteppedScene(name, scene => OneStep(build, scene));
+    }
+
+    /// <summary>Adds a scene built in steps (see <see cref="SceneEntry"/>) to the end of the build list.</summary>
+    public SceneEntry AddSteppedScene(string name, Func<Scene, IEnumerable<float>> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (_buildList.Exists(s => s.Name == name))
         {
             throw new ArgumentException($"scene '{name}' is already in the build list", nameof(name));
         }
-        var entry = new SceneEntry(name, _buildList.Count, build);
+        var entry = new SceneEntry(name, _buildList.Count, steps);
         _buildList.Add(entry);
         return entry;
+    }
+
+    private static IEnumerable<float> OneStep(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield return 1f;
     }
 
     /// <summary>Fired after every scene switch, with the new scene.</summary>
@@ -87,12 +121,31 @@ public sealed partial class Engine
     /// <summary>Loads a scene now, outside the frame loop (the first scene of a run).</summary>
     public Scene LoadSceneNow(string name)
     {
-        var entry = FindEntry(name) ?? throw new ArgumentException($"scene '{name}' is not in the build list", nameof(name));
-        var handle = new SceneLoad(entry.Name);
-        var scene = Build(entry);
-        SwitchTo(scene);
-        handle.Complete();
+        var scene = BuildScene(name);
+        ActivateScene(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// Builds a scene of the build list without running it: nothing in it wakes until <see cref="ActivateScene"/>.
+    /// The one engine call that may run on another thread, while the engine's own thread leaves the engine alone
+    /// (the window opens meanwhile); the log is the one thing both may use.
+    /// </summary>
+    public Scene BuildScene(string name)
+    {
+        var entry = FindEntry(name) ?? throw new ArgumentException($"scene '{name}' is not in the build list", nameof(name));
+        return Build(entry);
+    }
+
+    /// <summary>Makes a scene from <see cref="BuildScene"/> the active one now, outside the frame loop; its objects wake.</summary>
+    public void ActivateScene(Scene built)
+    {
+        ArgumentNullException.ThrowIfNull(built);
+        if (built.Engine != this || built == ActiveScene)
+        {
+            throw new ArgumentException("the scene was not built by this engine, or already runs", nameof(built));
+        }
+        SwitchTo(built);
     }
 
     private SceneEntry? FindEntry(string name) => _buildList.Find(s => s.Name == name);
@@ -125,11 +178,20 @@ public sealed partial class Engine
         }
         if (load.Built is null)
         {
-            load.Built = Build(load.Entry);
-            if (load.Async)
+            if (!load.Async)
             {
+                load.Built = Build(load.Entry);
+            }
+            else
+            {
+                // One build step a frame, so the frames between keep drawing the loading screen.
+                if (BuildStep(load))
+                {
+                    return;
+                }
                 // The built scene waits a frame at 0.9, so a loading bar can show that it is nearly there.
-                load.Handle.Progress = 0.9f;
+                load.Built = load.Building;
+                load.Handle.Progress = SceneLoad.BuiltProgress;
                 return;
             }
         }
@@ -147,11 +209,45 @@ public sealed partial class Engine
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // A scene that cannot be built is a data fault: say which and what, then stop the run loudly.
-            Log.Error($"Scene '{entry.Name}' failed to build: {ex.Message}");
-            throw new InvalidOperationException($"Scene '{entry.Name}' failed to build: {ex.Message}", ex);
+            throw BuildFailed(entry, ex);
         }
         return scene;
+    }
+
+    /// <summary>Runs the next build step of an asynchronous load; false once the scene is complete.</summary>
+    private bool BuildStep(PendingLoad load)
+    {
+        load.Building ??= new Scene(this, load.Entry.Name, load.Entry.BuildIndex);
+        try
+        {
+            load.Steps ??= load.Entry.Steps(load.Building).GetEnumerator();
+            bool more = load.Steps.MoveNext();
+            // A step that reports the whole build done ends it: what follows runs in the same frame.
+            while (more && load.Steps.Current >= 1f)
+            {
+                more = load.Steps.MoveNext();
+            }
+            if (!more)
+            {
+                load.Steps.Dispose();
+                return false;
+            }
+            float done = Math.Clamp(load.Steps.Current, 0f, 1f);
+            load.Handle.Progress = Math.Max(load.Handle.Progress, done * SceneLoad.BuiltProgress);
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _pendingLoad = null;
+            throw BuildFailed(load.Entry, ex);
+        }
+    }
+
+    // A scene that cannot be built is a data fault: say which and what, then stop the run loudly.
+    private InvalidOperationException BuildFailed(SceneEntry entry, Exception ex)
+    {
+        Log.Error($"Scene '{entry.Name}' failed to build: {ex.Message}");
+        return new InvalidOperationException($"Scene '{entry.Name}' failed to build: {ex.Message}", ex);
     }
 
     private void SwitchTo(Scene next)

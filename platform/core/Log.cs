@@ -11,7 +11,8 @@ public readonly record struct LogLine(LogLevel Level, string Text, double Time, 
 
 /// <summary>
 /// The engine's log. Lines are kept in order so tests and the report can read them one by one;
-/// sinks (a file, the console) receive each line as it is written. Runs on the game thread only.
+/// sinks (a file, the console) receive each line as it is written. Writing is safe from any thread: the window
+/// opens while the first scene is built on another, and both write lines.
 /// </summary>
 public sealed class Log
 {
@@ -20,6 +21,7 @@ public sealed class Log
 
     private readonly List<LogLine> _lines = [];
     private readonly List<Action<LogLine>> _sinks = [];
+    private readonly Lock _gate = new();
     private long _dropped;
     private Func<(double time, long frame)> _clock = () => (0, 0);
 
@@ -54,15 +56,18 @@ public sealed class Log
         text = LogText.Escape(text ?? "");
         var (time, frame) = _clock();
         var line = new LogLine(level, text, time, frame);
-        if (_lines.Count >= MaxKeptLines)
+        lock (_gate)
         {
-            _lines.RemoveRange(0, MaxKeptLines / 4);
-            _dropped += MaxKeptLines / 4;
-        }
-        _lines.Add(line);
-        foreach (var sink in _sinks)
-        {
-            sink(line);
+            if (_lines.Count >= MaxKeptLines)
+            {
+                _lines.RemoveRange(0, MaxKeptLines / 4);
+                _dropped += MaxKeptLines / 4;
+            }
+            _lines.Add(line);
+            foreach (var sink in _sinks)
+            {
+                sink(line);
+            }
         }
     }
 

@@ -124,7 +124,8 @@ public class GamePlaySceneTests
         var first = engine.FindObjectOfType<GameManager>();
         UISystem.Of(engine.ActiveScene).Tap("Pause");
         Assert.True(UISystem.Of(engine.ActiveScene).Tap("Restart"));
-        engine.StepFrames(4);
+        // The level is built a part a frame behind the loading dialog.
+        engine.StepFrames(20);
         Assert.NotSame(first, engine.FindObjectOfType<GameManager>());
         Assert.Equal(5, store.GetInt(ProgressKeys.CurrentLevel));
         Assert.True(engine.FindObjectOfType<GameManager>()!.Levels!.Transform.GetChild(5).GameObject.ActiveSelf);

@@ -186,6 +186,35 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void LevelSelection_Level1_BuildsTheLevelAPartAFrame_WhileTheDialogBarRises()
+    {
+        var w = new FlowWorld().Start(GameScenes.LevelSelection);
+        var selection = w.Engine.FindObjectOfType<LevelSelection>()!;
+        w.Tap("Level1");
+        var load = selection.asyncLevelLoad!;
+        var progress = new List<float>();
+        var fills = new List<float>();
+        for (int frame = 0; frame < 60 && w.Scene == GameScenes.LevelSelection; frame++)
+        {
+            w.Engine.Step(FlowWorld.Dt);
+            if (w.Scene == GameScenes.LevelSelection)
+            {
+                Assert.True(w.Shown("LoadingDailog"));
+                progress.Add(load.Progress);
+                fills.Add(selection.LoadingFiller!.fillAmount);
+            }
+        }
+        Assert.Equal(GameScenes.GamePlay, w.Scene);
+        // The build is split over many frames, each drawn with the dialog, and its bar never goes back.
+        Assert.True(progress.Count >= 8, $"{progress.Count} loading frames");
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.True(progress.Distinct().Count() >= 8, string.Join(", ", progress));
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.InRange(fills[fills.Count / 2], 0.05f, 0.85f);
+        Assert.Equal(1, w.Managers);
+    }
+
+    [Fact]
     public void LevelSelection_Back_ReturnsToTheMainMenu()
     {
         var w = new FlowWorld().Start(GameScenes.LevelSelection);

@@ -73,4 +73,94 @@ public class SceneLoadTests
         Assert.True(engine.Log.Contains("Scene 'Nowhere' is not in the build list"));
         Assert.Equal("First", engine.LoadScene(7).Failed ? engine.ActiveScene.Name : "changed");
     }
+
+    /// <summary>A scene of three parts, each noted in the journal as it is built.</summary>
+    private static IEnumerable<float> ThreeParts(Scene scene, List<string> journal)
+    {
+        for (int part = 1; part <= 3; part++)
+        {
+            scene.CreateObject($"Part{part}").AddComponent<Recorder>(r => { r.Journal = journal; r.Label = $"Part{part}"; });
+            journal.Add($"built {part}");
+            yield return part / 3f;
+        }
+        journal.Add("built all");
+    }
+
+    [Fact]
+    public void SteppedScene_Async_BuildsAPartAFrame_WithProgressRising_AndWakesOnlyWhenItTakesOver()
+    {
+        var journal = new List<string>();
+        var engine = WithTwoScenes(journal);
+        engine.AddSteppedScene("Stepped", s => ThreeParts(s, journal));
+        engine.LoadSceneNow("First");
+        var load = engine.LoadSceneAsync("Stepped");
+        var progress = new List<float>();
+        var built = new List<int>();
+        for (int frame = 0; frame < 10 && !load.IsDone; frame++)
+        {
+            journal.Clear();
+            engine.Step(TestScenes.Dt);
+            progress.Add(load.Progress);
+            built.Add(journal.Count(j => j.StartsWith("built ", StringComparison.Ordinal)));
+            if (!load.IsDone)
+            {
+                Assert.Equal("First", engine.ActiveScene.Name);
+                Assert.DoesNotContain(journal, j => j.StartsWith("Part", StringComparison.Ordinal));
+            }
+        }
+        // One part a frame (the last part's report of a whole build ends it at once), then a frame at 0.9, then the switch.
+        Assert.Equal([1, 1, 2, 0], built);
+        Assert.Equal([0.3f, 0.6f, 0.9f, 1f], progress.Select(p => MathF.Round(p, 2)));
+        Assert.Equal("Stepped", engine.ActiveScene.Name);
+        Assert.Contains("Part3.Awake", journal);
+    }
+
+    [Fact]
+    public void SteppedScene_LoadedAtOnce_RunsEveryPartInOneFrame()
+    {
+        var journal = new List<string>();
+        var engine = WithTwoScenes(journal);
+        engine.AddSteppedScene("Stepped", s => ThreeParts(s, journal));
+        engine.LoadSceneNow("First");
+        engine.LoadScene("Stepped");
+        engine.Step(TestScenes.Dt);
+        Assert.Equal("Stepped", engine.ActiveScene.Name);
+        Assert.Equal(["built 1", "built 2", "built 3", "built all"], journal.Where(j => j.StartsWith("built", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void SteppedScene_APartThatThrows_IsLoggedByName_AndTheLoadIsDropped()
+    {
+        var engine = new Engine();
+        engine.AddScene("First", _ => { });
+        engine.AddSteppedScene("Broken", Broken);
+        engine.LoadSceneNow("First");
+        engine.LoadSceneAsync("Broken");
+        engine.Step(TestScenes.Dt);
+        var ex = Assert.Throws<InvalidOperationException>(() => engine.Step(TestScenes.Dt));
+        Assert.Contains("Scene 'Broken' failed to build: no road", ex.Message, StringComparison.Ordinal);
+        Assert.True(engine.Log.Contains("Scene 'Broken' failed to build: no road"));
+        engine.Step(TestScenes.Dt);
+        Assert.Equal("First", engine.ActiveScene.Name);
+
+        static IEnumerable<float> Broken(Scene scene)
+        {
+            yield return 0.5f;
+            throw new FormatException("no road");
+        }
+    }
+
+    [Fact]
+    public void BuildScene_WakesNothing_UntilActivated()
+    {
+        var journal = new List<string>();
+        var engine = WithTwoScenes(journal);
+        var built = engine.BuildScene("Second");
+        Assert.Empty(journal);
+        Assert.NotEqual("Second", engine.ActiveScene.Name);
+        engine.ActivateScene(built);
+        Assert.Equal("Second", engine.ActiveScene.Name);
+        Assert.Equal(["New.Awake", "New.OnEnable"], journal);
+        Assert.Throws<ArgumentException>(() => engine.ActivateScene(built));
+    }
 }
