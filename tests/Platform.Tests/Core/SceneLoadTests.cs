@@ -129,6 +129,7 @@ public class SceneLoadTests
     }
 
     [Fact]
+    [ExpectErrorLine("Scene 'Broken' failed to build: no road")]
     public void SteppedScene_APartThatThrows_IsLoggedByName_AndTheLoadIsDropped()
     {
         var engine = new Engine();
