@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Level;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Physics;
@@ -50,6 +51,8 @@ public sealed class HazardDrum : Component
     private double _fuseEnd;
     private bool _leftover;
     private double _struckUntil = double.NegativeInfinity;
+    private GameObject? _metWhileInert;
+    private double _metAt = double.NegativeInfinity;
 
     public bool IsArmed => _armed;
 
@@ -86,13 +89,19 @@ public sealed class HazardDrum : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        var hit = collision.GameObject;
+        bool target = hit.CompareTag(EnemyTag) || hit.CompareTag(TankTag) || hit.CompareTag(CarTag);
         if (!_armed)
         {
-            NoteStrike(collision.GameObject);
+            NoteStrike(hit);
+            if (target)
+            {
+                _metWhileInert = hit;
+                _metAt = Time.time;
+            }
             return;
         }
-        var hit = collision.GameObject;
-        if (hit.CompareTag(EnemyTag) || hit.CompareTag(TankTag) || hit.CompareTag(CarTag))
+        if (target)
         {
             Burst();
         }
@@ -111,6 +120,13 @@ public sealed class HazardDrum : Component
         _armed = true;
         _fuseEnd = Time.time + FuseTime;
         arm?.Invoke(gameObject);
+        // A drum shot from right beside its gunner meets it in the same step as the shot, before this frame's check
+        // arms it: the hazard it now carries takes that contact as its own.
+        if (_metWhileInert is { IsAlive: true } met && _metAt >= _struckUntil - StrikeWindow)
+        {
+            HitRules.HazardContact(met);
+            Burst();
+        }
     }
 
     private void Burst()

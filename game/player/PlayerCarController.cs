@@ -25,8 +25,13 @@ public sealed class PlayerCarController : Component
     public Template? deadPlayer;
 
     private readonly TwinGunVolley _volley = new();
+    private GunAim? _aim;
 
-    protected override void Start() => ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+    protected override void Start()
+    {
+        _aim = GetComponent<GunAim>();
+        ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+    }
 
     protected override void Update()
     {
@@ -47,5 +52,5 @@ public sealed class PlayerCarController : Component
     public void FireBullet(bool val) => Firing();
 
     /// <summary>A bullet from each gun, then a flash at each gun.</summary>
-    private void Firing() => _volley.Fire(this, bullets_spawnPoints, player_Bullet, bulletEffect, FlashLifetime);
+    private void Firing() => _volley.Fire(this, bullets_spawnPoints, player_Bullet, bulletEffect, FlashLifetime, _aim);
 }

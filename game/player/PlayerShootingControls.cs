@@ -64,8 +64,13 @@ public sealed partial class PlayerShootingControls : Component
     public bool crouch;
 
     private readonly TwinGunVolley _volley = new();
+    private GunAim? _aim;
 
-    protected override void Start() => ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+    protected override void Start()
+    {
+        _aim = GetComponent<GunAim>();
+        ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+    }
 
     protected override void Update()
     {
@@ -111,7 +116,7 @@ public sealed partial class PlayerShootingControls : Component
     }
 
     /// <summary>Two bullets, one from each gun in turn, then a flash at each gun.</summary>
-    private void Firing() => _volley.Fire(this, bullets_spawnPoints, player_Bullet, bulletEffect, FlashLifetime);
+    private void Firing() => _volley.Fire(this, bullets_spawnPoints, player_Bullet, bulletEffect, FlashLifetime, _aim);
 
     public void MuteAudio()
     {

@@ -34,6 +34,7 @@ public sealed partial class TigerController
     // Every firing loop running now, so that a release ends them all and nothing else (the button lock's waits go on).
     private readonly List<Sequence> _loops = [];
     private bool _warnedMuzzles;
+    private GunAim? _aim;
 
     /// <summary>How many firing loops run now.</summary>
     public int FiringLoops => _loops.Count;
@@ -119,8 +120,11 @@ public sealed partial class TigerController
         {
             return;
         }
-        Instantiate(template, left.Position, left.Rotation);
-        Instantiate(template, right.Position, right.Rotation);
+        _aim?.TurnMuzzles(left, right);
+        var first = Instantiate(template, left.Position, left.Rotation);
+        var second = Instantiate(template, right.Position, right.Rotation);
+        _aim?.Release(first);
+        _aim?.Release(second);
     }
 
     private bool Muzzles(out Transform left, out Transform right)

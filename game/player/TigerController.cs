@@ -110,7 +110,11 @@ public sealed partial class TigerController : Component
         myAudio ??= GetComponent<AudioSource>();
     }
 
-    protected override void Start() => ShotReserve.Prepare(gameObject, player_Bullet, player_Bullet1, bulletEffect, Missile);
+    protected override void Start()
+    {
+        _aim = GetComponent<GunAim>();
+        ShotReserve.Prepare(gameObject, player_Bullet, player_Bullet1, bulletEffect, Missile);
+    }
 
     protected override void Update()
     {

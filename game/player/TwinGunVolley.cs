@@ -11,8 +11,9 @@ internal sealed class TwinGunVolley
     private bool _warned;
 
     /// <summary>Fires one volley of <paramref name="bullet"/> from <paramref name="muzzles"/> 0 and 1, leaving
-    /// <paramref name="flash"/> at each for <paramref name="flashLifetime"/> seconds.</summary>
-    public void Fire(Component shooter, Transform?[] muzzles, Template? bullet, Template? flash, float flashLifetime)
+    /// <paramref name="flash"/> at each for <paramref name="flashLifetime"/> seconds; with <paramref name="aim"/> the
+    /// muzzles first turn onto what the player aims at and the bullets leave the form clear of it.</summary>
+    public void Fire(Component shooter, Transform?[] muzzles, Template? bullet, Template? flash, float flashLifetime, GunAim? aim = null)
     {
         if (muzzles.Length < 2 || muzzles[0] is not { } left || muzzles[1] is not { } right)
         {
@@ -23,10 +24,13 @@ internal sealed class TwinGunVolley
             }
             return;
         }
+        aim?.TurnMuzzles(left, right);
         if (bullet is not null)
         {
-            shooter.Instantiate(bullet, left.Position, left.Rotation);
-            shooter.Instantiate(bullet, right.Position, right.Rotation);
+            var first = shooter.Instantiate(bullet, left.Position, left.Rotation);
+            var second = shooter.Instantiate(bullet, right.Position, right.Rotation);
+            aim?.Release(first);
+            aim?.Release(second);
         }
         if (flash is not null)
         {

@@ -11,8 +11,9 @@ namespace Ironshift.Game.Scenes;
 
 internal static partial class EnemyBuilders
 {
-    /// <summary>How far from the gunner its fuel drums stand.</summary>
-    private const float DrumRing = 4.2f;
+    /// <summary>How far from the gunner its fuel drums stand: a hand's breadth clear of its hull, so that a drum shot
+    /// from any side near the gunner's middle flies into it.</summary>
+    private const float DrumRing = 1.7f;
 
     /// <summary>
     /// The ground gunner: main object "Enemy" on a kinematic body, its base and turret loose pieces that fall
@@ -51,7 +52,7 @@ internal static partial class EnemyBuilders
             });
             for (int i = 0; i < tuning.GunnerDrums; i++)
             {
-                float angle = (i + 0.5f) * MathF.Tau / tuning.GunnerDrums;
+                float angle = i * MathF.Tau / tuning.GunnerDrums;
                 Drum(scene, gunner.Transform, turret, new Vector3(MathF.Sin(angle) * DrumRing, 0, MathF.Cos(angle) * DrumRing), burst);
             }
             MapIcon(gunner, "GroundGunner");

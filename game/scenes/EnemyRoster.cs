@@ -57,13 +57,14 @@ public sealed record EnemyTuning(int Level)
 
     public int ShooterPoints => 20 + Level;
 
-    // Ground gunner: one burst drum in early levels, two from level 10.
+    // Ground gunner: one burst drum in early levels, two from level 10. The ring of drums is close enough that from
+    // every side one stands near the line to the gunner.
     public float GunnerHealth => Level < 10 ? 100f : 200f;
     public float GunnerFireRate => MathF.Max(0.8f, 1.8f - 0.05f * Level);
     public float GunnerRange => Squared(36f + Level);
     public float GunnerBulletSpeed => 40f + Level;
     public int GunnerPoints => 30 + Level;
-    public int GunnerDrums => Level < 10 ? 3 : 4;
+    public int GunnerDrums => Level < 10 ? 6 : 8;
 
     // Tank.
     public float TankHealth => 120f + 8f * Level;

@@ -40,6 +40,10 @@ public static partial class GamePlayScene
         car.AddComponent<BoxCollider>(b => { b.size = CarBodySize; b.center = CarBodyCentre; });
         car.AddComponent<AudioSource>(a => a.playOnAwake = false);
         car.SetActive(false);
+        foreach (var form in new[] { robot, beast, car })
+        {
+            form.AddComponent<GunAim>(a => a.sightLayers = Physics.AllLayers & ~Physics.LayerMask(ProjectileTemplates.PlayerShotLayer));
+        }
         return new Forms(robot, beast, car);
     }
 

@@ -14,9 +14,10 @@ public static partial class GamePlayScene
     /// <summary>The car's weight: heavy enough to shove traffic cars aside rather than bounce off them.</summary>
     public const float PlayerCarMass = 1200f;
 
-    // The car's body rides clear of the road on its wheel rays, high enough to roll over a kerb.
-    private static readonly Vector3 CarBodySize = new(2.2f, 1.2f, 4.4f);
-    private static readonly Vector3 CarBodyCentre = new(0f, 1.05f, 0f);
+    // The car's body rides clear of the road on its wheel rays, high enough to roll over a kerb, and stops at the
+    // cabin's roof: the roof guns stand above it, so their shots start outside the car.
+    private static readonly Vector3 CarBodySize = new(2.2f, 0.95f, 4.4f);
+    private static readonly Vector3 CarBodyCentre = new(0f, 0.925f, 0f);
 
     // The driving controls of the car canvas: steering arrows bottom left, pedals round the fire button.
     private const float SteerSize = 120f;

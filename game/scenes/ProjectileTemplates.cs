@@ -83,6 +83,7 @@ public static class ProjectileTemplates
                 m.Speed = BulletImpulse;
                 m.damage = damage;
             });
+            bullet.AddComponent<ShotClearance>();
             var spark = scene.CreateObject("HitSpark", bullet.Transform);
             spark.Transform.LocalPosition = new Vector3(0, 0, SparkOffset);
             spark.AddComponent<ParticleHitEmitter>(p =>
@@ -126,6 +127,7 @@ public static class ProjectileTemplates
                 m.damage = MissileDamage;
                 m.collisionEffect = impact;
             });
+            missile.AddComponent<ShotClearance>();
             return missile;
         }) { Reusable = true, Reserve = MissilesReserved };
     }

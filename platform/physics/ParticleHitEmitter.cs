@@ -10,7 +10,8 @@ namespace Ironshift.Platform.Physics;
 /// <see cref="Positions"/>.
 /// </summary>
 /// <remarks>
-/// Particles ignore triggers and the colliders of the emitter's own object and children. Time scale 0 stops
+/// Particles ignore triggers, the colliders of the emitter's own object and children and those under
+/// <see cref="passOver"/>. Time scale 0 stops
 /// them. Once the emitter's object is waiting for removal (a bullet that removed itself on its first hit), the
 /// rest of its particles strike nothing more.
 /// </remarks>
@@ -52,6 +53,10 @@ public sealed class ParticleHitEmitter : Component
     /// <summary>At most this many particles live at once; further ones are not emitted.</summary>
     public int maxParticles = DefaultMaxParticles;
 
+    /// <summary>Colliders under this transform are passed over too (the one that fired a shot, which its spark
+    /// leaves). Cleared when a pooled copy is reused.</summary>
+    public Transform? passOver;
+
     /// <summary>Where the live particles are, for drawing. Valid until the next update.</summary>
     public IReadOnlyList<Vector3> Positions => _positions;
 
@@ -79,6 +84,7 @@ public sealed class ParticleHitEmitter : Component
     {
         _count = 0;
         HitCount = 0;
+        passOver = null;
         _positions.Clear();
     }
 
@@ -137,7 +143,7 @@ public sealed class ParticleHitEmitter : Component
             p.Age += dt;
             bool struck = false;
             if (length > 0f && !gameObject.IsRemovalPending
-                && world.RaycastCore(p.Position, step, length, out var hit, collidesWith, includeTriggers: false, ignoreRoot: root))
+                && world.RaycastCore(p.Position, step, length, out var hit, collidesWith, includeTriggers: false, ignoreRoot: root, alsoIgnore: passOver))
             {
                 HitCount++;
                 world.RaiseParticleHit(gameObject, hit.Collider);

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private Transform? _queryIgnoreRoot;
+    private Transform? _queryIgnoreAlso;
     private Collider? _querySelf;
     private int _queryStamp;
 
@@ -36,7 +37,7 @@ public sealed partial class PhysicsWorld
     }
 
     internal bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
-        int layerMask, bool includeTriggers, Transform? ignoreRoot)
+        int layerMask, bool includeTriggers, Transform? ignoreRoot, Transform? alsoIgnore = null)
     {
         hit = default;
         if (_unloaded || maxDistance <= 0f)
@@ -46,6 +47,7 @@ public sealed partial class PhysicsWorld
         ProcessStructure();
         var dir = Vector3.Normalize(direction);
         BeginQuery(layerMask, includeTriggers, ignoreRoot, null);
+        _queryIgnoreAlso = alsoIgnore;
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), _queryFilter, null,
             out var proxy, out var normal, out float lambda);
         EndQuery();
@@ -226,6 +228,7 @@ public sealed partial class PhysicsWorld
     private void EndQuery()
     {
         _queryIgnoreRoot = null;
+        _queryIgnoreAlso = null;
         _querySelf = null;
     }
 
@@ -241,7 +244,8 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        return _queryIgnoreRoot is null || !c.transform.IsChildOf(_queryIgnoreRoot);
+        return (_queryIgnoreRoot is null || !c.transform.IsChildOf(_queryIgnoreRoot))
+            && (_queryIgnoreAlso is null || !c.transform.IsChildOf(_queryIgnoreAlso));
     }
 
     private static float Limit(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
