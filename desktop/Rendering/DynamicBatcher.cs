@@ -136,7 +136,7 @@ internal sealed class DynamicBatcher : IDisposable
         Upload(vertexCount, indexCount);
     }
 
-    /// <summary>Writes the triangles of one object that face <paramref name="eye"/>, and only the vertices they use;
+    /// <summary>Writes the triangles of one object that face the view of this build (the eye, or away from the sun), and only the vertices they use;
     /// returns the vertices and indices written.</summary>
     private (int Vertices, int Indices) Place(ref Entry e, int firstVertex, int firstIndex)
     {

@@ -7,7 +7,7 @@ namespace Ironshift.Platform.Core;
 /// build a fresh object tree each time (and leave the old one to the collector). Copies of a reusable template
 /// (<see cref="Template.Reusable"/>) come from here through <see cref="Engine.Instantiate(Template, Vector3, Quaternion, Transform?)"/>
 /// and return here when they are removed; other code can take and give back copies of any template with
-/// <see cref="Spawn"/> and <see cref="Release"/>.
+/// <see cref="Spawn(Template, Vector3, Quaternion, Transform?)"/> and <see cref="Release"/>.
 /// </summary>
 /// <remarks>
 /// A copy handed out again behaves as a fresh one: its objects are back in the place, pose, active state, name, tag
@@ -97,7 +97,7 @@ public sealed class TemplatePool : ISceneSystem
 
     /// <summary>
     /// Takes <paramref name="copy"/> (a root this pool handed out) out of play now and keeps it for the next
-    /// <see cref="Spawn"/>: its components get OnDisable (not OnDestroy), and it reads as removed until it is handed out
+    /// <see cref="Spawn(Template, Vector3, Quaternion, Transform?)"/>: its components get OnDisable (not OnDestroy), and it reads as removed until it is handed out
     /// again. A copy whose shape changed is removed at the end of the frame instead. A copy already out of play is left
     /// as it is. Call on the game thread, outside the copy's own OnDisable.
     /// </summary>
@@ -160,7 +160,7 @@ public sealed class TemplatePool : ISceneSystem
         }
     }
 
-    /// <summary>Builds a copy (it wakes as any copy does) and puts it away at once, for a later <see cref="Spawn"/>.</summary>
+    /// <summary>Builds a copy (it wakes as any copy does) and puts it away at once, for a later <see cref="Spawn(Template, Vector3, Quaternion, Transform?)"/>.</summary>
     private void BuildSpare(Template template)
     {
         var spare = Build(template, null, null, null);

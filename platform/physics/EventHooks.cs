@@ -22,7 +22,6 @@ internal static class EventHookCache
 
     public static EventHooks Of(Component c) => Cache.GetOrAdd(c.GetType(), Compute);
 
-    /// <summary>True when some live component of <paramref name="go"/> overrides the event <paramref name="hook"/>.</summary>
     /// <summary>Looks up the components of <paramref name="go"/> now, so the first contact needs no reflection.</summary>
     public static void Learn(GameObject go)
     {
@@ -33,6 +32,7 @@ internal static class EventHookCache
         }
     }
 
+    /// <summary>True when some live component of <paramref name="go"/> overrides the event <paramref name="hook"/>.</summary>
     public static bool Wants(GameObject go, EventHooks hook)
     {
         var components = go.Components;

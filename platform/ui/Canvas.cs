@@ -43,7 +43,7 @@ public sealed class Canvas : Component
         set => _match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DefaultMatch;
     }
 
-    /// <summary>The window size in pixels, as the backend last set it (<see cref="UISystem.SetScreenSize"/>).</summary>
+    /// <summary>The window size in pixels, as the backend last set it (<see cref="UISystem.SetScreenSize(Engine, int, int)"/>).</summary>
     public Vector2 ScreenSize => UISystem.ScreenSizeOf(Engine);
 
     /// <summary>Screen pixels per canvas unit at the current window size.</summary>

@@ -20,7 +20,7 @@ internal readonly record struct Gait(float Stride, float Knee, float ArmSwing, f
 /// <summary>
 /// Clips for every model built on <see cref="Biped"/>: gaits and idles from formulas, and the moves of the
 /// robot. Each takes the model's proportions so the hips drop exactly as much as the legs spread and the
-/// feet stay on the ground; <paramref name="restLean"/> keeps a model's rest posture (the zombie's hunch).
+/// feet stay on the ground; a <c>restLean</c> keeps a model's rest posture (the zombie's hunch).
 /// </summary>
 internal static class BipedClips
 {

@@ -7,7 +7,7 @@ namespace Ironshift.Game.Content;
 
 /// <summary>
 /// Builders of the game's effects: flashes, explosions, blood, the stomp and crouch waves, sparks, trails and
-/// the moves' auras. Each returns the effect's root under <paramref name="parent"/> (local origin). Particles,
+/// the moves' auras. Each returns the effect's root under its <c>parent</c> (local origin). Particles,
 /// billboards and trails do what they do best (fire, smoke, sparks, glows); flat rings and flying chunks are
 /// meshes, because they must lie on the ground or tumble in 3D. A one-shot effect removes itself once it has
 /// played; with <c>looping</c> it plays for ever (auras the game switches on and off, and the gallery). Pieces
