@@ -97,6 +97,9 @@ public static class MainMenuScene
     private sealed record Home(GameObject Screen, Button Play, Button Next, Button Reset, Button RemoveAds, Button MoreGames, Button RateUs,
         Button Settings, Button Quit);
 
+    /// <summary>The home screen's line that says progress is not being saved (shown only then).</summary>
+    public const string ProgressNoticeName = "ProgressNotice";
+
     /// <summary>The home screen's button that asks whether to quit, and its dialog.</summary>
     public const string QuitButton = "Quit", QuitDialogName = "QuitDialog";
 
@@ -114,6 +117,12 @@ public static class MainMenuScene
         var removeAds = MenuUi.Button(scene, nameof(MainMenu.RemoveAdsButton), screen.Transform, MenuUi.BottomLeft, new Vector2(30f, -30f), MenuUi.SmallButton, "Remove ads", fontSize: 24);
         var reset = MenuUi.Button(scene, nameof(MainMenu.Reset), screen.Transform, MenuUi.BottomLeft, new Vector2(270f, -30f), MenuUi.SmallButton, "Reset progress", Palette.ShooterRed, 24);
         var quit = MenuUi.Button(scene, QuitButton, screen.Transform, MenuUi.BottomLeft, new Vector2(510f, -30f), MenuUi.SmallButton, "Quit", fontSize: 24);
+        // A player whose progress is not being saved must be told where they look, not only in the log.
+        if (scene.Engine.Store.Notice is { } notice)
+        {
+            MenuUi.TextBox(scene, ProgressNoticeName, screen.Transform, MenuUi.TopLeft, new Vector2(380f, 30f), new Vector2(700f, 40f), notice, 24,
+                TextAlignment.MiddleLeft, Palette.UiAccent);
+        }
         return new Home(screen, play, next, reset, removeAds, moreGames, rateUs, settings, quit);
     }
 

@@ -21,6 +21,10 @@ public interface IKeyValueStore
     /// none. Scopes nest; the outermost commits. Reads inside see the group's own writes.
     /// </summary>
     IDisposable BeginTransaction() => NoTransaction.Instance;
+
+    /// <summary>A sentence to show the player while their progress is not being saved (another copy of the game
+    /// holds it); null while all is well.</summary>
+    string? Notice => null;
 }
 
 /// <summary>The scope of a store that keeps nothing on disk, where every group is all or none by nature.</summary>

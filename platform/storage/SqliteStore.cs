@@ -25,12 +25,16 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
     // can never be played back into the fresh store that takes the old one's name.
     private static readonly string[] SideFileSuffixes = ["-journal", "-wal", "-shm"];
 
+    // Beside the store: held open and locked for the whole run by the copy of the game that writes the store.
+    private const string LockSuffix = ".lock";
+
     // Every value read at open plus every write of this run. The file is only read once per run, so
     // a get never touches the disk; the cache is also what the run keeps when the disk fails.
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Func<DateTime> _utcNow;
 
+    private FileStream? _lock;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteParameter? _upsertKey;
@@ -62,6 +66,10 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
 
     /// <summary>The progress file this store was asked to use.</summary>
     public string FilePath { get; }
+
+    /// <summary>A sentence for the player while progress is not being saved because another copy of the game holds
+    /// the file; null otherwise.</summary>
+    public string? Notice { get; private set; }
 
     /// <summary>False once progress is only kept in memory (the file could not be opened or written, or the store was disposed).</summary>
     public bool IsPersistent => _connection is not null;
@@ -175,6 +183,48 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
     {
         _disposed = true;
         CloseConnection();
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    /// <summary>Takes the lock file beside the store for this run; false when another process holds it. The
+    /// system drops the lock when a process ends, however it ends, so a crashed copy never leaves it taken.</summary>
+    private bool TakeLock(string fullPath)
+    {
+        try
+        {
+            // FileShare.None is an exclusive lock on the open file: a share lock on Windows, flock on Unix.
+            _lock = new FileStream(fullPath + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException) when (File.Exists(fullPath + LockSuffix))
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder where no lock file can be made (read-only) is left to the open below, which says why.
+            return true;
+        }
+    }
+
+    private void ReadWithoutWriting(string fullPath)
+    {
+        if (!File.Exists(fullPath))
+        {
+            return;
+        }
+        var builder = new SqliteConnectionStringBuilder { DataSource = fullPath, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            ReadAll(connection, fullPath);
+        }
+        catch (SqliteException e)
+        {
+            _log($"Progress file {fullPath} could not be read ({Describe(e)}); this copy starts afresh");
+        }
     }
 
     // A single statement outside BEGIN/COMMIT is its own transaction in SQLite: it is committed, and
@@ -222,6 +272,17 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             KeepInMemory($"the folder {folder} could not be created ({e.Message.TrimEnd('.')})");
+            return;
+        }
+
+        if (!TakeLock(fullPath))
+        {
+            // Two copies writing one file would each overwrite the other's progress with what they read at their
+            // start. The first copy keeps the file; this one shows the player their progress and keeps its own
+            // changes in memory, and says so.
+            ReadWithoutWriting(fullPath);
+            KeepInMemory("another copy of the game is using it");
+            Notice = "Another copy of the game is running: progress made here will not be saved";
             return;
         }
 

@@ -305,6 +305,33 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Empty(_log);
     }
 
+    [Fact]
+    public void Open_FileHeldByAnotherCopy_ShowsItsProgressButWritesNothingAndSaysSo()
+    {
+        using var first = Open();
+        first.SetInt("LevelPoints", 300);
+        Assert.Null(first.Notice);
+
+        using (var second = Open())
+        {
+            Assert.False(second.IsPersistent);
+            Assert.NotNull(second.Notice);
+            Assert.Equal(300, second.GetInt("LevelPoints"));
+            second.SetInt("LevelPoints", 999);
+            Assert.Equal(999, second.GetInt("LevelPoints"));
+            Assert.Single(_log, l => l.Contains("another copy of the game is using it", StringComparison.Ordinal));
+        }
+        // The first copy's later writes are not lost to the second's stale view.
+        first.SetInt("UnlockedLevels", 4);
+        Assert.Equal(new Dictionary<string, long> { ["LevelPoints"] = 300, ["UnlockedLevels"] = 4 }, StorageFolder.ReadTable(DbPath));
+        first.Dispose();
+
+        // Once the first copy has ended, the next run owns the file again.
+        using var third = Open();
+        Assert.True(third.IsPersistent);
+        Assert.Null(third.Notice);
+    }
+
     /// <summary>Copies the store's files as they are now and opens the copy as the next run would (which plays back a hot journal).</summary>
     private Dictionary<string, long> ReadAsNextRun(string name)
     {
