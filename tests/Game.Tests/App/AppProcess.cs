@@ -7,7 +7,7 @@ internal static class AppProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "ironshift.dll");
 
-    /// <summary>Runs the game with <paramref name="args"/> and waits for it (a minute at most).</summary>
+    /// <summary>Runs the game with <paramref name="args"/> and waits for it (three minutes at most).</summary>
     public static (int code, string stdout, string stderr) Run(params string[] args) => Start(Info("dotnet", [Dll, .. args]));
 
     /// <summary>Runs the game through the shell with <paramref name="redirect"/> added (such as <c>&gt;&amp;-</c>, which closes
@@ -33,10 +33,11 @@ internal static class AppProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        // Generous: a busy machine can slow a short run many times over.
+        if (!p.WaitForExit(180_000))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("ironshift did not finish within a minute");
+            Assert.Fail("ironshift did not finish within three minutes");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }

@@ -30,7 +30,7 @@ public class TwoCopiesTests
             while (!(File.Exists(log) && ReadShared(log).Contains("Scene 'GamePlay' loaded", StringComparison.Ordinal)))
             {
                 Assert.False(first.HasExited, "the first copy ended early");
-                Assert.True(clock.Elapsed.TotalSeconds < 30, "the first copy did not start");
+                Assert.True(clock.Elapsed.TotalSeconds < 120, "the first copy did not start");
                 Thread.Sleep(50);
             }
 
@@ -44,7 +44,7 @@ public class TwoCopiesTests
         finally
         {
             first.Kill();
-            first.WaitForExit(30_000);
+            first.WaitForExit(120_000);
         }
         using var store = new SqliteStore(Path.Combine(dir, "progress.db"));
         Assert.Equal(3, store.GetInt("CurrentLevel"));
