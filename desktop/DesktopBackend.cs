@@ -106,8 +106,11 @@ public static class DesktopBackend
         }
         // The frame times include the wait that holds the frame rate: a p99 above the frame's budget means dropped frames.
         var stats = window.Stats;
-        engine.Log.Info($"window ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s"
-            + (stats.FrameCount > StatsWarmupFrames ? $"; frame median {stats.Percentile(0.5, StatsWarmupFrames):0.0} ms, p99 {stats.Percentile(0.99, StatsWarmupFrames):0.0} ms" : ""));
+        engine.Log.Info(FormattableString.Invariant($"window ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s")
+            + (stats.FrameCount > StatsWarmupFrames
+                ? FormattableString.Invariant($"; frame median {stats.Percentile(0.5, StatsWarmupFrames):0.0} ms, p99 {stats.Percentile(0.99, StatsWarmupFrames):0.0} ms, longest {stats.Longest(StatsWarmupFrames):0.0} ms")
+                : "")
+            + "; " + stats.PictureSummary());
     }
 
     /// <summary>How long the player waited for a picture: from the process's start to the first frame on screen.</summary>

@@ -28,6 +28,7 @@ public sealed partial class DesktopWindow : IDisposable
     private readonly ShadowBudget _shadowBudget = new();
     private readonly ResolutionBudget _resolutionBudget = new();
     private readonly SceneTarget _sceneTarget = new();
+    private readonly StatsOverlay _overlay = new();
 
     private DesktopWindow(DesktopOptions options, Log? log)
     {
@@ -51,6 +52,16 @@ public sealed partial class DesktopWindow : IDisposable
     public FrameStats Stats { get; } = new();
     internal UiRenderer Ui { get; }
     public DesktopInput Input { get; }
+
+    /// <summary>The frame figures over the top-left corner (F3 shows and hides them).</summary>
+    public bool ShowStats
+    {
+        get => _overlay.Visible;
+        set => _overlay.Visible = value;
+    }
+
+    /// <summary>The overlay's lines as last made.</summary>
+    internal IReadOnlyList<string> StatsLines => _overlay.Lines;
 
     /// <summary>The drawable size in pixels now.</summary>
     public int Width => Raylib.GetRenderWidth();
@@ -176,6 +187,7 @@ public sealed partial class DesktopWindow : IDisposable
             drawn = _clock.Elapsed.TotalSeconds;
             Stats.UiElements = Ui.Draw(engine, w, h);
             Stats.DrawCalls += Ui.LastDrawCalls;
+            _overlay.Draw();
             uiDrawn = _clock.Elapsed.TotalSeconds;
             if (screenshotPath is not null)
             {
@@ -191,6 +203,7 @@ public sealed partial class DesktopWindow : IDisposable
         Stats.PresentMilliseconds = (float)((end - uiDrawn) * 1000.0);
         float workMs = (float)((end - now) * 1000.0);
         Stats.RenderScale = _sceneTarget.Scale;
+        Stats.RecordPicture();
         int targetFps = _followEngineFrameRate && !Display.HasRequests ? engine.Time.targetFrameRate : Display.FrameCap;
         if (Options.AdaptiveShadows && !_shadowBudget.Allow(workMs, targetFps, Stats.ShadowsDrawn, _log))
         {
@@ -198,10 +211,15 @@ public sealed partial class DesktopWindow : IDisposable
         }
         if (Options.DynamicResolution)
         {
-            _sceneTarget.SetScale(_resolutionBudget.Next(workMs, targetFps, _sceneTarget.Scale));
+            _sceneTarget.SetScale(_resolutionBudget.Next(workMs, targetFps, _sceneTarget.Scale, _log));
         }
         WaitForNextFrame(now, targetFps);
         Stats.RecordFrame((float)((_clock.Elapsed.TotalSeconds - now) * 1000.0));
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            ShowStats = !ShowStats;
+        }
+        _overlay.Update(Stats);
     }
 
     /// <summary>Holds the target frame rate: sleeps most of the time left, then spins the last moment, which sleep overshoots.</summary>

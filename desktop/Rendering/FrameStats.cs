@@ -9,6 +9,11 @@ public sealed class FrameStats
     private readonly float[] _ring = new float[KeptFrames];
     private long _recorded;
 
+    // Frames that drew a 3D picture, by its scale in tenths of the window's side, and those of them with shadows.
+    private readonly long[] _framesAtScale = new long[11];
+    private long _pictureFrames;
+    private long _shadowFrames;
+
     /// <summary>GL draw calls of the last drawn frame (meshes, shadows, effects, UI batches flushed).</summary>
     public int DrawCalls { get; internal set; }
 
@@ -40,6 +45,9 @@ public sealed class FrameStats
     public int UiElements { get; internal set; }
 
     public bool ShadowsDrawn { get; internal set; }
+
+    /// <summary>True when the last frame drew a 3D picture (its scene had a camera).</summary>
+    public bool PictureDrawn { get; internal set; }
 
     /// <summary>Side of the last frame's 3D picture as a fraction of the window's (below 1 while frames run late).</summary>
     public float RenderScale { get; internal set; } = 1f;
@@ -84,7 +92,55 @@ public sealed class FrameStats
         MeshesDrawn = 0;
         EffectQuads = 0;
         ShadowsDrawn = false;
+        PictureDrawn = false;
     }
+
+    /// <summary>Counts the last frame's picture (its scale, whether shadows were drawn) into the run's shares.</summary>
+    internal void RecordPicture()
+    {
+        if (!PictureDrawn)
+        {
+            return;
+        }
+        _pictureFrames++;
+        _framesAtScale[Math.Clamp((int)MathF.Round(RenderScale * 10f), 0, 10)]++;
+        if (ShadowsDrawn)
+        {
+            _shadowFrames++;
+        }
+    }
+
+    /// <summary>Frames with a 3D picture since the last reset.</summary>
+    public long PictureFrames => _pictureFrames;
+
+    /// <summary>The share (0 to 1) of the frames with a 3D picture that drew it at <paramref name="scale"/> (to a tenth).</summary>
+    public double ShareAtScale(float scale) =>
+        _pictureFrames == 0 ? 0 : (double)_framesAtScale[Math.Clamp((int)MathF.Round(scale * 10f), 0, 10)] / _pictureFrames;
+
+    /// <summary>The share (0 to 1) of the frames with a 3D picture that drew shadows.</summary>
+    public double ShadowShare => _pictureFrames == 0 ? 0 : (double)_shadowFrames / _pictureFrames;
+
+    /// <summary>How the 3D picture was drawn over the run, e.g. "3D picture at scale 1.0 in 80% of 1200 frames, 0.9 in 20%;
+    /// shadows on in 75%". Allocates: for the log and the overlay's occasional refresh.</summary>
+    public string PictureSummary()
+    {
+        if (_pictureFrames == 0)
+        {
+            return "no 3D picture drawn";
+        }
+        var parts = new List<string>();
+        for (int tenths = 10; tenths >= 0; tenths--)
+        {
+            if (_framesAtScale[tenths] > 0)
+            {
+                parts.Add(FormattableString.Invariant($"{tenths / 10f:0.0} in {Percent(_framesAtScale[tenths])}"));
+            }
+        }
+        parts[0] += FormattableString.Invariant($" of {_pictureFrames} frames");
+        return $"3D picture at scale {string.Join(", ", parts)}; shadows on in {Percent(_shadowFrames)}";
+    }
+
+    private string Percent(long frames) => FormattableString.Invariant($"{100.0 * frames / _pictureFrames:0}%");
 
     internal void RecordFrame(float milliseconds) => _ring[_recorded++ % KeptFrames] = milliseconds;
 
@@ -105,6 +161,15 @@ public sealed class FrameStats
         return sorted[index];
     }
 
-    /// <summary>Forgets the recorded frames (a benchmark starts measuring).</summary>
-    public void Reset() => _recorded = 0;
+    /// <summary>Forgets the recorded frames and picture shares (a benchmark starts measuring).</summary>
+    public void Reset()
+    {
+        _recorded = 0;
+        _pictureFrames = 0;
+        _shadowFrames = 0;
+        Array.Clear(_framesAtScale);
+    }
+
+    /// <summary>The longest kept frame, leaving out the first <paramref name="warmup"/> frames since the last reset.</summary>
+    public float Longest(int warmup = 0) => Percentile(1.0, warmup);
 }

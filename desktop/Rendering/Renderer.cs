@@ -125,6 +125,7 @@ public sealed class Renderer : IDisposable
         {
             return;
         }
+        stats.PictureDrawn = true;
         var top = new Color(background.R * SkyTopTint.R, background.G * SkyTopTint.G, background.B * SkyTopTint.B);
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
         Rlgl.DrawRenderBatchActive();

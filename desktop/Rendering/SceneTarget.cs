@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Platform.Core;
 using Raylib_cs;
 
 namespace Ironshift.Desktop.Rendering;
@@ -71,7 +72,8 @@ internal sealed class SceneTarget : IDisposable
 /// <summary>
 /// Picks the 3D picture's scale from how long frames take: a step down when the median of a window of frames
 /// runs over the budget, a step up when it runs well under, within a floor. Frames are measured without the
-/// wait for the next frame, so a capped frame rate does not look like a slow one.
+/// wait for the next frame, so a capped frame rate does not look like a slow one. Each step down and each step
+/// back up is one log line, so a run's log tells when the picture was coarser than the window.
 /// </summary>
 internal sealed class ResolutionBudget
 {
@@ -85,9 +87,22 @@ internal sealed class ResolutionBudget
     private readonly float[] _sorted = new float[WindowFrames];
     private int _count;
 
-    /// <summary>Notes one frame's work; returns the scale to draw the next frames at.</summary>
-    public float Next(float workMilliseconds, int targetFrameRate, float scale)
+    /// <summary>Notes one frame's work; returns the scale to draw the next frames at, and logs a change to it.</summary>
+    public float Next(float workMilliseconds, int targetFrameRate, float scale, Log? log = null)
     {
+        float next = Decide(workMilliseconds, targetFrameRate, scale, out float median, out float budget);
+        if (MathF.Abs(next - scale) > 0.001f)
+        {
+            log?.Info(FormattableString.Invariant(
+                $"3D picture scale {(next < scale ? "down" : "back up")} to {next:0.0}: frames worked {median:0.0} ms (median of {WindowFrames}) against a budget of {budget:0.0} ms"));
+        }
+        return next;
+    }
+
+    private float Decide(float workMilliseconds, int targetFrameRate, float scale, out float median, out float budget)
+    {
+        median = 0f;
+        budget = 0f;
         _window[_count++] = workMilliseconds;
         if (_count < WindowFrames)
         {
@@ -96,8 +111,8 @@ internal sealed class ResolutionBudget
         _count = 0;
         Array.Copy(_window, _sorted, WindowFrames);
         Array.Sort(_sorted);
-        float median = _sorted[WindowFrames / 2];
-        float budget = 1000f / (targetFrameRate > 0 ? targetFrameRate : 60);
+        median = _sorted[WindowFrames / 2];
+        budget = 1000f / (targetFrameRate > 0 ? targetFrameRate : 60);
         if (median > budget * StepDownAt)
         {
             return MathF.Max(MinScale, scale - Step);

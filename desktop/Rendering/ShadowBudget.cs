@@ -44,7 +44,7 @@ internal sealed class ShadowBudget
             return true;
         }
         GaveUp = true;
-        log?.Warning($"shadows off: frames took {median:0.0} ms (median of {WindowFrames}) against a budget of {budget:0.0} ms");
+        log?.Warning($"shadows off for the rest of the run: frames took {median:0.0} ms (median of {WindowFrames}) against a budget of {budget:0.0} ms");
         return false;
     }
 }
