@@ -19,7 +19,12 @@ public static class Program
     private const int DefaultHeadlessFrames = 600;
     private const float HeadlessDt = 1f / 60f;
 
-    public static int Main(string[] args) => Run(args, Console.Out, StandardStreams.Error());
+    public static int Main(string[] args)
+    {
+        // Before anything hashes: the same seed and script then replay the same game in every process.
+        StableHashing.Fix();
+        return Run(args, Console.Out, StandardStreams.Error());
+    }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {

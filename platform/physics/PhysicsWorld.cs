@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Ironshift.Platform.Core;
 using Jitter2;
 
@@ -41,9 +42,26 @@ public sealed partial class PhysicsWorld : ISceneSystem
         // contacts persist across steps and fill in the manifold within a few steps anyway.
         _world.EnableAuxiliaryContactPoints = false;
         _world.PostSubStep += _ => GuardSubstep();
+        SeedBroadPhase(_world);
         InitLayers();
         InitQueries();
     }
+
+    private static readonly FieldInfo? BroadPhaseRandom =
+        typeof(Jitter2.Collision.DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic) is { } f
+        && f.FieldType == typeof(Random) ? f : null;
+
+    /// <summary>Whether the broad phase's generator can be seeded (false only if a Jitter update renamed it).</summary>
+    internal static bool BroadPhaseSeedable => BroadPhaseRandom is not null;
+
+    /// <summary>
+    /// Jitter's broad phase widens each moving box by a random share of its velocity, drawn from an unseeded
+    /// generator of its own: two runs of the same game then build different trees and meet their pairs at
+    /// different steps. A fixed seed per world keeps that the same in every run of the same input.
+    /// </summary>
+    private static void SeedBroadPhase(World world) => BroadPhaseRandom?.SetValue(world.DynamicTree, new Random(BroadPhaseSeed));
+
+    private const int BroadPhaseSeed = 12345;
 
     /// <summary>The physics world of <paramref name="scene"/>, made the first time it is asked for.</summary>
     public static PhysicsWorld Of(Scene scene)

@@ -10,6 +10,14 @@ internal static class AppProcess
     /// <summary>Runs the game with <paramref name="args"/> and waits for it (three minutes at most).</summary>
     public static (int code, string stdout, string stderr) Run(params string[] args) => Start(Info("dotnet", [Dll, .. args]));
 
+    /// <summary>Runs the game with <paramref name="args"/> from the folder <paramref name="workingDirectory"/>.</summary>
+    public static (int code, string stdout, string stderr) RunIn(string workingDirectory, params string[] args)
+    {
+        var psi = Info("dotnet", [Dll, .. args]);
+        psi.WorkingDirectory = workingDirectory;
+        return Start(psi);
+    }
+
     /// <summary>Runs the game through the shell with <paramref name="redirect"/> added (such as <c>&gt;&amp;-</c>, which closes
     /// standard output), for outputs a process cannot be given from here.</summary>
     public static (int code, string stdout, string stderr) RunInShell(string redirect, params string[] args)

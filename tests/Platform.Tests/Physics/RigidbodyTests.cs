@@ -18,6 +18,15 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void ReplayHooks_FindTheSeedsTheyFix()
+    {
+        // The game process fixes the hash seed first thing (setting it here, mid-run, would strand tables already
+        // filled); the replay tests of the app show what both are for.
+        Assert.True(Ironshift.Platform.Core.StableHashing.Fixable, "this runtime keeps HashCode's seed under another name");
+        Assert.True(PhysicsWorld.BroadPhaseSeedable, "Jitter's broad phase no longer keeps its generator where the physics world seeds it");
+    }
+
+    [Fact]
     public void Simulation_IsDeterministic_ForTheSameScene()
     {
         static string Run()
