@@ -1,5 +1,4 @@
 using System.Collections;
-using Ironshift.Game.Scenes;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.UI;
@@ -34,14 +33,14 @@ public sealed partial class UIManager
     /// <summary>Restart button: reloads the game-play scene with the same level.</summary>
     public void Restart()
     {
-        StartCoroutine(LoadingScene(GameScenes.GamePlay));
+        StartCoroutine(LoadingScene(SceneNames.GamePlay));
         admanager?.ShowInterstitial();
     }
 
     /// <summary>Menu button: goes back to the main menu.</summary>
     public void Menu()
     {
-        StartCoroutine(LoadingScene(GameScenes.MainMenu));
+        StartCoroutine(LoadingScene(SceneNames.MainMenu));
         admanager?.ShowInterstitial();
     }
 
@@ -50,7 +49,7 @@ public sealed partial class UIManager
     {
         var store = Engine.Store;
         store.SetInt(ProgressKeys.CurrentLevel, store.GetInt(ProgressKeys.CurrentLevel) + 1);
-        StartCoroutine(LoadingScene(GameScenes.GamePlay));
+        StartCoroutine(LoadingScene(SceneNames.GamePlay));
         admanager?.ShowInterstitial();
     }
 

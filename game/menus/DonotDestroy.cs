@@ -1,4 +1,3 @@
-using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
 
 namespace Ironshift.Game.Menus;
@@ -15,5 +14,5 @@ public sealed class DonotDestroy : Component
         Invoke(nameof(LoadScene), LoadDelay);
     }
 
-    private void LoadScene() => Engine.LoadScene(GameScenes.GamePlay);
+    private void LoadScene() => Engine.LoadScene(SceneNames.GamePlay);
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Ironshift.Game.Ads;
 using Ironshift.Game.Level;
-using Ironshift.Game.Scenes;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.UI;
@@ -61,7 +60,7 @@ public sealed class LevelSelection : Component
     {
         PlayClickSound();
         Engine.Store.SetInt(ProgressKeys.CurrentLevel, levelNo - 1);
-        StartCoroutine(LoadScene(GameScenes.GamePlay));
+        StartCoroutine(LoadScene(SceneNames.GamePlay));
         // The load is already under way; the interstitial shows over it.
         if (MenuRules.IsPhone(Engine) && Engine.Store.GetInt(ProgressKeys.RemoveAds) == 0)
         {
@@ -72,7 +71,7 @@ public sealed class LevelSelection : Component
     public void BackToMenu()
     {
         PlayClickSound();
-        StartCoroutine(LoadScene(GameScenes.MainMenu));
+        StartCoroutine(LoadScene(SceneNames.MainMenu));
     }
 
     public void RightArrow()

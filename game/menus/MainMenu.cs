@@ -1,7 +1,6 @@
 using System.Collections;
 using Ironshift.Game.Ads;
 using Ironshift.Game.Level;
-using Ironshift.Game.Scenes;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.UI;
@@ -76,7 +75,7 @@ public sealed class MainMenu : Component
 
     private IEnumerator LoadLevelSelection()
     {
-        asyncLevelLoad = Engine.LoadSceneAsync(GameScenes.LevelSelection);
+        asyncLevelLoad = Engine.LoadSceneAsync(SceneNames.LevelSelection);
         yield return asyncLevelLoad;
     }
 

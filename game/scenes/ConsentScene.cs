@@ -14,7 +14,7 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class ConsentScene
 {
-    public const string Name = "Consent";
+    public const string Name = SceneNames.Consent;
 
     private static readonly Color Background = Color.FromHex(0x0B1018);
 

@@ -9,24 +9,17 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class GameScenes
 {
-    public const string Placeholder = "Placeholder";
-
-    /// <summary>The level scene: the city, the player's forms, the enemies and the in-level UI.</summary>
-    public const string GamePlay = "GamePlay";
-
-    /// <summary>The main menu, which the in-level menu button returns to.</summary>
-    public const string MainMenu = "MainMenu";
-
-    /// <summary>The level selection, which the main menu's Play button opens.</summary>
-    public const string LevelSelection = "LevelSelection";
-
-    /// <summary>The first scene of a run: the consent dialog and the ad manager's object.</summary>
-    public const string Consent = ConsentScene.Name;
-
-    public const string Splash = SplashScene.Name;
-    public const string Loading = LoadingScene.Name;
-    public const string Story = StoryScene.Name;
-    public const string LevelIntro = LevelIntroScene.Name;
+    // The names live in the game's leaf SceneNames, where the level and the menus reach them; these repeat them
+    // for the code that registers and starts scenes.
+    public const string Consent = SceneNames.Consent;
+    public const string Splash = SceneNames.Splash;
+    public const string Loading = SceneNames.Loading;
+    public const string Story = SceneNames.Story;
+    public const string MainMenu = SceneNames.MainMenu;
+    public const string LevelSelection = SceneNames.LevelSelection;
+    public const string GamePlay = SceneNames.GamePlay;
+    public const string LevelIntro = SceneNames.LevelIntro;
+    public const string Placeholder = SceneNames.Placeholder;
 
     /// <summary>Adds every scene of the game to <paramref name="engine"/>'s build list, and gives its input layer the
     /// game's controls.</summary>

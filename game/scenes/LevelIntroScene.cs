@@ -13,7 +13,7 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class LevelIntroScene
 {
-    public const string Name = "LevelIntro";
+    public const string Name = SceneNames.LevelIntro;
 
     public static void Build(Scene scene)
     {

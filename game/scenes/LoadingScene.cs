@@ -9,7 +9,7 @@ namespace Ironshift.Game.Scenes;
 /// <summary>The loading screen between the splash and the story: a picture of the city, a bar and its percentage.</summary>
 public static class LoadingScene
 {
-    public const string Name = "Loading";
+    public const string Name = SceneNames.Loading;
 
     public static void Build(Scene scene)
     {

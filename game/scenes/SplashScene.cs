@@ -10,7 +10,7 @@ namespace Ironshift.Game.Scenes;
 /// <summary>The splash: the game's title over the robot on a turntable at dusk; it hands over to the loading screen by itself.</summary>
 public static class SplashScene
 {
-    public const string Name = "Splash";
+    public const string Name = SceneNames.Splash;
 
     /// <summary>Seconds the title shows.</summary>
     public const float ShowSeconds = 4f;

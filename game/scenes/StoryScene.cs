@@ -15,7 +15,7 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class StoryScene
 {
-    public const string Name = "Story";
+    public const string Name = SceneNames.Story;
 
     /// <summary>Seconds between typed characters: each stage's text is typed well within its wait.</summary>
     public const float TypingDelay = 0.06f;
