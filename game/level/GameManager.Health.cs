@@ -22,7 +22,8 @@ public sealed partial class GameManager
     {
         // Each hit schedules its own hide and none is moved, so a series of hits hides the warning 2 s after the first.
         Invoke(nameof(StopWarning), WarningTime);
-        playerHealth -= damage;
+        // Health stops at empty: a killing blow bigger than what was left reads 0, never a negative amount.
+        playerHealth = MathF.Max(0f, playerHealth - damage);
         warning?.gameObject.SetActive(true);
         if (HealthSlider is not null)
         {

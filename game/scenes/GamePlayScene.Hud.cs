@@ -101,7 +101,6 @@ public static partial class GamePlayScene
 
         var robotControls = Stretched(scene, "RobotControls", controlSets.Transform);
         Press("Fire", robotControls.Transform, BottomRight, FireCentre, FireSize, "", HudSprites.Fire);
-        Press("FireMissile", robotControls.Transform, BottomRight, new Vector2(-350f, -58f), 92f, "", HudSprites.Missile);
         var powers = new GameObject[PowerButtonNames.Length];
         for (int i = 0; i < powers.Length; i++)
         {
@@ -176,6 +175,9 @@ public static partial class GamePlayScene
         var car = CanvasObject(scene, "CarCanvas", 0);
         Press("Fire", car.Transform, BottomRight, FireCentre, FireSize, "", HudSprites.Fire);
         Press("ToRobot", car.Transform, TopRight, new Vector2(-50f, 240f), SmallButton, "", HudSprites.FormRobot);
+        // Hidden from the start, as the car is: the first frame of a level, drawn before any start step runs, must not
+        // show the car's controls over the robot's.
+        car.SetActive(false);
 
         // Canvas 2: the panels, over everything; each covers the screen so nothing under it takes a touch.
         var menu = CanvasObject(scene, "MenuCanvas", 10);

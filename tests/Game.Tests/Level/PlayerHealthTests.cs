@@ -14,7 +14,7 @@ public class PlayerHealthTests
             f.Step(0.1f);
             f.Gm.ReducePlayerHealth(10f);
         }
-        Assert.Equal(-50f, f.Gm.playerHealth);
+        Assert.Equal(0f, f.Gm.playerHealth);   // health stops at empty, however hard the blows after death
         Assert.Equal(f.Gm.HealthSlider!.minValue, f.Gm.HealthSlider.value);   // the bar stops at its minimum
         Assert.Equal(1, f.ObjectsNamed("Blast"));
         Assert.False(f.Ui.Controls[0].ActiveSelf || f.Ui.Controls[1].ActiveSelf);
