@@ -8,8 +8,9 @@ using Ironshift.Platform.UI;
 namespace Ironshift.Game.Scenes;
 
 /// <summary>
-/// The first scene of a run: the ad manager's object, and the consent dialog with the privacy policy and terms links
-/// and the agree ("Yes") and decline ("No") buttons. A player who agreed before goes on to the splash at once.
+/// The first scene of a run: the ad manager's object, and the consent dialog with the privacy policy and terms links,
+/// the agree ("Yes") and decline ("No") buttons and the native-ad slot. A player who agreed before goes on to the
+/// splash at once.
 /// Deliberately small, so a run starts (and a headless check runs) quickly.
 /// </summary>
 public static class ConsentScene
@@ -51,6 +52,8 @@ public static class ConsentScene
             .AddClickCall(script, nameof(ConsentScript.No));
         MenuUi.Button(scene, "Yes", dialog.Transform, MenuUi.BottomCentre, new Vector2(170f, -40f), MenuUi.WideButton, "I agree", Palette.UiHealth)
             .AddClickCall(script, nameof(ConsentScript.Yes));
+        // The native-ad slot follows the dialog: its medium rectangle shows while the dialog asks and goes with the answer.
+        scene.CreateObject("NativeAdSlot", dialog.Transform).AddComponent<DisableNativeAd>();
         dialog.SetActive(false);
     }
 }

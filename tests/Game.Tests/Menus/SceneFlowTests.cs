@@ -71,6 +71,29 @@ public class SceneFlowTests
         Assert.True(w.Pressable("PlayButton"));
     }
 
+    [Theory]
+    [InlineData("Yes")]
+    [InlineData("No")]
+    public void ConsentDialog_CarriesTheNativeAdSlot_WhichGoesWithTheAnswer(string answer)
+    {
+        var store = new MemoryStore();
+        var w = new FlowWorld(store).Start(GameScenes.Consent);
+        w.Run(1);
+        bool NativeShown() => w.Ads.Screen.Banners.Any(b => b.Format == AdFormat.MediumRectangle && b.Position == AdPosition.BottomRight);
+        Assert.True(w.Shown("ConsentDialog"));
+        Assert.True(NativeShown());
+
+        w.Tap(answer);
+        w.RunUntil(GameScenes.Splash, 0.5);
+        Assert.False(NativeShown());
+        Assert.Single(w.Engine.Log.Lines, l => l.Text == Ironshift.Game.Ads.DisableNativeAd.HiddenLogLine);
+
+        // A player who agreed never sees the dialog again, nor its slot.
+        var again = new FlowWorld(store).Start(GameScenes.Consent);
+        again.Run(0.2);
+        Assert.Equal(answer == "No", again.Ads.Screen.Banners.Any(b => b.Format == AdFormat.MediumRectangle));
+    }
+
     [Fact]
     public void Story_RunsItsFourStagesByItself_AndEndsInTheMainMenu()
     {
