@@ -90,6 +90,16 @@ internal sealed class Reporter(Engine engine, GuardedWriter output) : IDisposabl
         names.Clear();
         ui?.GetVisibleButtons(names);
         WriteNames(w, "buttons", names);
+        // The widget the keyboard and pad act on: Enter presses it, the arrows move away from it.
+        var focus = FocusNavigator.Of(engine)?.Focused;
+        if (focus is { IsAlive: true })
+        {
+            w.WriteString("focus", focus.Name);
+        }
+        else
+        {
+            w.WriteNull("focus");
+        }
     }
 
     private static void WriteNames(Utf8JsonWriter w, string property, List<string> names)

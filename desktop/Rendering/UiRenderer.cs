@@ -78,10 +78,28 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib.EndScissorMode();
         }
+        DrawFocusRing(engine);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _sprites.EndFrame();
         return drawn;
+    }
+
+    /// <summary>Bright yellow, thick enough to see at a glance on every panel colour.</summary>
+    private static readonly Raylib_cs.Color FocusRingColour = new(255, 210, 63, 255);
+
+    /// <summary>The keyboard and pad focus: a rounded ring just outside the focused widget, over everything.</summary>
+    private void DrawFocusRing(Engine engine)
+    {
+        if (FocusNavigator.Of(engine) is not { ShowsRing: true } nav || !nav.TryGetFocusRect(out var r))
+        {
+            return;
+        }
+        float pad = MathF.Max(4f, r.Height * 0.08f);
+        float thick = MathF.Max(3f, r.Height * 0.07f);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, thick, FocusRingColour);
+        LastDrawCalls++;
     }
 
     private void Clip(in UIDrawItem item)

@@ -114,6 +114,18 @@ public sealed class MainMenu : Component
         screens[panelCounter]?.SetActive(true);
     }
 
+    /// <summary>Back to the screen before this one at once (how to play's Back, Esc); on the first screen it does nothing.</summary>
+    public void ShowPreviousPanel()
+    {
+        if (panelCounter <= 0 || panelCounter >= screens.Length)
+        {
+            return;
+        }
+        screens[panelCounter]?.SetActive(false);
+        panelCounter--;
+        screens[panelCounter]?.SetActive(true);
+    }
+
     /// <summary>Deletes the whole saved progress.</summary>
     public void Reset() => Engine.Store.DeleteAll();
 

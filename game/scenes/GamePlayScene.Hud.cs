@@ -167,7 +167,7 @@ public static partial class GamePlayScene
         reward.SetActive(false);
 
         // Clear of every control: with the clips watched once it shows in every level.
-        var skip = Press("skip", hud.Transform, TopLeft, new Vector2(100f, 244f), 0f, "SKIP").gameObject;
+        var skip = MenuUi.Hint(Press("skip", hud.Transform, TopLeft, new Vector2(100f, 244f), 0f, "SKIP"), FocusRoles.Skip).gameObject;
         skip.GetComponent<RectTransform>()!.sizeDelta = new Vector2(160f, 56f);
         skip.SetActive(false);
 
@@ -180,9 +180,10 @@ public static partial class GamePlayScene
         car.SetActive(false);
 
         // Canvas 2: the panels, over everything; each covers the screen so nothing under it takes a touch.
-        var menu = CanvasObject(scene, "MenuCanvas", 10);
+        var menu = CanvasObject(scene, "MenuCanvas", 10, navigable: true);
         var pausePanel = Dialog(scene, menu.Transform, "PauseDialouge", "PAUSED", PauseBoxHeight);
-        Press("Resume", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -150f), 0f, "RESUME");
+        // Esc and the pad's East button resume, as Esc paused.
+        MenuUi.Hint(Press("Resume", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -150f), 0f, "RESUME"), FocusRoles.Default | FocusRoles.Back);
         Press("Restart", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, -70f), 0f, "RESTART");
         Press(SettingsPanel.OpenButton, pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 10f), 0f, "SETTINGS");
         Press("Menu", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 90f), 0f, "MENU");
@@ -261,10 +262,11 @@ public static partial class GamePlayScene
         hud.Buttons["ToRobot"][1].AddClickCall(gm, Switch, 3);
     }
 
-    private static GameObject CanvasObject(Scene scene, string name, int order)
+    /// <summary>A root canvas; the play HUD's are not navigable: their buttons have keys of their own.</summary>
+    private static GameObject CanvasObject(Scene scene, string name, int order, bool navigable = false)
     {
         var go = scene.CreateObject(name);
-        go.AddComponent<Canvas>(c => c.sortOrder = order);
+        go.AddComponent<Canvas>(c => { c.sortOrder = order; c.navigable = navigable; });
         return go;
     }
 

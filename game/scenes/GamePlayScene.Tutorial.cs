@@ -116,6 +116,7 @@ public static partial class GamePlayScene
             });
         }
         var button = MakeButton(scene, "DisableInitialStory", box.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), 0f, "OK", null);
+        MenuUi.Hint(button, FocusRoles.Skip);
         button.AddClickCall(ui, nameof(UIManager.DisableInitialStory));
         ok = button.gameObject;
         ok.SetActive(false);

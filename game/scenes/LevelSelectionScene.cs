@@ -39,7 +39,7 @@ public static class LevelSelectionScene
 
         var controller = scene.CreateObject("LevelSelection");
         var selection = controller.AddComponent<LevelSelection>();
-        var back = MenuUi.Button(scene, nameof(LevelSelection.BackToMenu), canvas.Transform, MenuUi.TopLeft, new Vector2(30f, 70f), MenuUi.SmallButton, "< Back");
+        var back = MenuUi.Hint(MenuUi.Button(scene, nameof(LevelSelection.BackToMenu), canvas.Transform, MenuUi.TopLeft, new Vector2(30f, 70f), MenuUi.SmallButton, "< Back"), FocusRoles.Back);
 
         var first = MenuUi.Stretched(scene, "FirstTenLevels", canvas.Transform);
         var last = MenuUi.Stretched(scene, "LastTenLevels", canvas.Transform);
@@ -53,6 +53,10 @@ public static class LevelSelectionScene
             var button = MenuUi.Button(scene, "Level" + number, page.Transform, MenuUi.Middle, offset, LevelButtonSize, number, fontSize: 44);
             // Every level starts locked: the controller frees the unlocked ones when the scene starts.
             button.interactable = false;
+            if (i == 0)
+            {
+                MenuUi.Hint(button, FocusRoles.Default);
+            }
             button.AddClickCall(selection, nameof(LevelSelection.SelectLevel), i + 1);
             buttons[i] = button.gameObject;
         }

@@ -88,6 +88,8 @@ public static class MainMenuScene
         home.MoreGames.AddClickCall(menu, nameof(MainMenu.MoreGamesButton));
         home.RateUs.AddClickCall(menu, nameof(MainMenu.RateUsButton));
         howTo.Transform.FindDeep(nameof(MainMenu.PlayButton))!.GameObject.GetComponent<Button>()!.AddClickCall(menu, nameof(MainMenu.PlayButton));
+        howTo.Transform.FindDeep(BackToHome)!.GameObject.GetComponent<Button>()!
+            .AddClickCall(menu, "PlayButtonSound").AddClickCall(menu, nameof(MainMenu.ShowPreviousPanel));
 
         howTo.SetActive(false);
         fake.SetActive(false);
@@ -102,6 +104,9 @@ public static class MainMenuScene
 
     /// <summary>The home screen's button that asks whether to quit, and its dialog.</summary>
     public const string QuitButton = "Quit", QuitDialogName = "QuitDialog";
+
+    /// <summary>The how-to-play screen's way back to the home screen.</summary>
+    public const string BackToHome = "BackToHome";
 
     private static Home BuildHome(Scene scene, Transform canvas)
     {
@@ -135,7 +140,8 @@ public static class MainMenuScene
         var shade = MenuUi.Stretched(scene, name, canvas, new Color(0f, 0f, 0f, 0.6f), panel: true);
         var box = MenuUi.Box(scene, name + "Box", shade.Transform, MenuUi.Middle, Vector2.Zero, new Vector2(700f, 300f), Color.White, MenuContent.Panel);
         MenuUi.TextBox(scene, "Question", box.Transform, MenuUi.TopCentre, new Vector2(0f, 30f), new Vector2(640f, 140f), question, 30);
-        MenuUi.Button(scene, "No", box.Transform, MenuUi.BottomCentre, new Vector2(-160f, -30f), MenuUi.SmallButton, no);
+        // The safe answer takes the focus, and Esc gives it.
+        MenuUi.Hint(MenuUi.Button(scene, "No", box.Transform, MenuUi.BottomCentre, new Vector2(-160f, -30f), MenuUi.SmallButton, no), FocusRoles.Default | FocusRoles.Back);
         MenuUi.Button(scene, "Yes", box.Transform, MenuUi.BottomCentre, new Vector2(160f, -30f), MenuUi.SmallButton, yes, Palette.ShooterRed);
         return shade;
     }
@@ -147,7 +153,8 @@ public static class MainMenuScene
         panel.AddComponent<Panel>();
         MenuUi.TextBox(scene, "Heading", panel.Transform, MenuUi.TopCentre, new Vector2(0f, 24f), new Vector2(900f, 60f), "How to play", 44, colour: Palette.UiAccent);
         MenuUi.TextBox(scene, "Rules", panel.Transform, MenuUi.TopCentre, new Vector2(0f, 100f), new Vector2(900f, 310f), HowToPlayText, 26, TextAlignment.TopLeft);
-        MenuUi.Button(scene, nameof(MainMenu.PlayButton), screen.Transform, MenuUi.BottomCentre, new Vector2(0f, -30f), new Vector2(340f, 90f), "PLAY", Palette.UiHealth, 44);
+        MenuUi.Hint(MenuUi.Button(scene, nameof(MainMenu.PlayButton), screen.Transform, MenuUi.BottomCentre, new Vector2(0f, -30f), new Vector2(340f, 90f), "PLAY", Palette.UiHealth, 44), FocusRoles.Default);
+        MenuUi.Hint(MenuUi.Button(scene, BackToHome, screen.Transform, MenuUi.BottomLeft, new Vector2(30f, -30f), MenuUi.SmallButton, "< Back", fontSize: 26), FocusRoles.Back);
         return screen;
     }
 }

@@ -75,6 +75,13 @@ internal static class MenuUi
         return go.AddComponent<Button>();
     }
 
+    /// <summary>Marks <paramref name="button"/> for keyboard and pad navigation: the default focus, the back button, a skip.</summary>
+    public static Button Hint(Button button, FocusRoles roles)
+    {
+        button.gameObject.AddComponent<NavigationHint>(h => h.roles |= roles);
+        return button;
+    }
+
     /// <summary>A text that fills its parent, less a small margin.</summary>
     public static Text Label(Scene scene, Transform parent, string text, int fontSize, Color? colour = null,
         TextAlignment alignment = TextAlignment.MiddleCenter, string name = "Label")

@@ -45,7 +45,7 @@ internal static class SettingsPanel
         OptionRow(scene, screen, box.Transform, right, 5, SettingsScreen.MuteOnFocusLossOption, "Mute in background");
 
         MenuUi.Button(scene, "Controls", box.Transform, MenuUi.BottomCentre, new Vector2(-150f, -24f), MenuUi.SmallButton, "Controls");
-        MenuUi.Button(scene, CloseButton, box.Transform, MenuUi.BottomCentre, new Vector2(150f, -24f), MenuUi.SmallButton, "Back", Palette.UiHealth)
+        MenuUi.Hint(MenuUi.Button(scene, CloseButton, box.Transform, MenuUi.BottomCentre, new Vector2(150f, -24f), MenuUi.SmallButton, "Back", Palette.UiHealth), FocusRoles.Back)
             .AddClickCall(screen, nameof(SettingsScreen.CloseSettings));
         shade.SetActive(false);
         return screen;

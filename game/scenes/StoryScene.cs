@@ -95,7 +95,7 @@ public static class StoryScene
         var box = MenuUi.Box(scene, "StoryText", panel.Transform, MenuUi.Middle, Vector2.Zero, new Vector2(940f, 140f));
         box.AddComponent<Text>(t => { t.fontSize = 28; t.alignment = TextAlignment.MiddleLeft; t.color = Palette.UiIcon; t.shadow = true; });
         box.AddComponent<TypeWritterEffect>(t => { t.FullText = text; t.delay = TypingDelay; t.asource = typing; t.aclip = MenuContent.TypeSound; });
-        MenuUi.Button(scene, "skip", canvas.Transform, MenuUi.TopRight, new Vector2(-30f, 70f), MenuUi.SmallButton, "Skip  >>", fontSize: 26);
+        MenuUi.Hint(MenuUi.Button(scene, "skip", canvas.Transform, MenuUi.TopRight, new Vector2(-30f, 70f), MenuUi.SmallButton, "Skip  >>", fontSize: 26), FocusRoles.Skip);
         return panel;
     }
 

@@ -7,9 +7,6 @@ using Ironshift.Platform.UI;
 
 namespace Ironshift.Game.Settings;
 
-/// <summary>The device the player used last: what the on-screen prompts name and whether the touch controls show.</summary>
-public enum InputDevice { Pointer, Keyboard, Gamepad }
-
 /// <summary>
 /// The settings in force for this run, across scenes: applies them to the sound, the window, the UI scale and the
 /// controls, saves each change to the settings file at once, pauses and mutes the game while the window is in the
@@ -69,8 +66,8 @@ public sealed class PlayerSettings : ISceneSystem
     /// <summary>The settings file, or null when settings are not kept.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>The device used last; starts as the pointer, so the touch controls show until a key is pressed.</summary>
-    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+    /// <summary>The device used last; the pointer until a key is pressed, so the touch controls show until then.</summary>
+    public InputDevice LastDevice => FocusNavigator.Of(_engine)?.LastDevice ?? InputDevice.Pointer;
 
     /// <summary>Raised after every change, with the settings now in force (screens that show them refresh).</summary>
     public event Action<GameSettings>? Changed;
@@ -146,7 +143,6 @@ public sealed class PlayerSettings : ISceneSystem
     void ISceneSystem.Update(float dt)
     {
         WatchFocus(_engine.GetGlobalSystem<AudioSystem>());
-        WatchDevices();
         var input = _engine.GetGlobalSystem<InputSystem>();
         if (input is not null && (input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && IsAltHeld(input))))
         {
@@ -181,44 +177,6 @@ public sealed class PlayerSettings : ISceneSystem
             {
                 _engine.Log.Info("Settings: the window lost focus; pausing");
                 ui.Tap("Pause");
-            }
-        }
-    }
-
-    private void WatchDevices()
-    {
-        var input = _engine.GetGlobalSystem<InputSystem>();
-        if (input is null)
-        {
-            return;
-        }
-        if (input.GetMouseButtonDown(MouseButton.Left) || input.touchCount > 0)
-        {
-            LastDevice = InputDevice.Pointer;
-            return;
-        }
-        for (int i = 0; i < (int)GamepadButton.Count; i++)
-        {
-            if (input.GetGamepadButtonDown((GamepadButton)i))
-            {
-                LastDevice = InputDevice.Gamepad;
-                return;
-            }
-        }
-        for (int i = 0; i < (int)GamepadAxis.Count; i++)
-        {
-            if (MathF.Abs(input.GetGamepadAxis((GamepadAxis)i)) > InputSystem.ButtonAxisThreshold)
-            {
-                LastDevice = InputDevice.Gamepad;
-                return;
-            }
-        }
-        for (int i = 0; i < (int)Key.Count; i++)
-        {
-            if (input.GetKeyDown((Key)i))
-            {
-                LastDevice = InputDevice.Keyboard;
-                return;
             }
         }
     }

@@ -22,6 +22,10 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in this order, lowest first; equal orders draw in the order they first became active.</summary>
     public int sortOrder;
 
+    /// <summary>Whether the keyboard and pad move a focus among its buttons. Off for a play HUD, whose buttons have
+    /// keys of their own and whose arrows and Space belong to the game.</summary>
+    public bool navigable = true;
+
     /// <summary>The canvas size the layout is written for.</summary>
     public Vector2 referenceResolution
     {

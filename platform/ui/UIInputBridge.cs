@@ -78,6 +78,8 @@ public sealed class UIInputBridge : ISceneSystem
         {
             SyncBindings(ui, input.Bindings);
         }
+        // The focus takes its keys first: what it presses, the keys below find already held and leave alone.
+        FocusNavigator.Attach(_engine).Route(input, ui);
         RouteKeys(input, ui);
         RouteMouse(input, ui);
         RouteTouches(input, ui);

@@ -58,7 +58,8 @@ public sealed class AdOverlay : Component, IReportContributor
         try
         {
             var root = scene.CreateObject(ObjectName);
-            root.AddComponent<Canvas>(c => c.sortOrder = SortOrder);
+            // Ads are never a stop of the keyboard focus; the full-screen ad's close button answers Esc, Enter and the pad.
+            root.AddComponent<Canvas>(c => { c.sortOrder = SortOrder; c.navigable = false; });
             var overlay = root.AddComponent<AdOverlay>(o => o._networks = networks);
             engine.DontDestroyOnLoad(root);
             return overlay;
@@ -174,6 +175,7 @@ public sealed class AdOverlay : Component, IReportContributor
         _closeButton.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(64, 64));
         _closeButton.AddComponent<Image>(i => i.color = CloseColor);
         _closeButton.AddComponent<Button>().AddClickCall(this, nameof(CloseAd));
+        _closeButton.AddComponent<NavigationHint>(h => h.roles = FocusRoles.Skip | FocusRoles.Back);
         Label(scene, _closeButton.Transform, "X", 34, Color.Black);
         _closeButton.SetActive(false);
         return shade;
