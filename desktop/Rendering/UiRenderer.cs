@@ -96,7 +96,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         float pad = MathF.Max(4f, r.Height * 0.08f);
-        float thick = MathF.Max(3f, r.Height * 0.07f);
+        float thick = MathF.Max(4f, r.Height * 0.07f);
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, thick, FocusRingColour);
         LastDrawCalls++;

@@ -19,6 +19,9 @@ public static class LevelSelectionScene
     public const int LevelCount = 20;
     public const int PerPage = 10;
     private const int Columns = 5;
+
+    /// <summary>The five columns of buttons and an arrow, with a margin, at each side.</summary>
+    private const float PageWidth = 1260f;
     private static readonly Vector2 LevelButtonSize = new(170f, 110f);
     private static readonly Vector2 LevelButtonStep = new(200f, 135f);
     private const float CardSpacing = 180f;
@@ -41,8 +44,8 @@ public static class LevelSelectionScene
         var selection = controller.AddComponent<LevelSelection>();
         var back = MenuUi.Hint(MenuUi.Button(scene, nameof(LevelSelection.BackToMenu), canvas.Transform, MenuUi.TopLeft, new Vector2(30f, 70f), MenuUi.SmallButton, "< Back"), FocusRoles.Back);
 
-        var first = MenuUi.Stretched(scene, "FirstTenLevels", canvas.Transform);
-        var last = MenuUi.Stretched(scene, "LastTenLevels", canvas.Transform);
+        var first = Page(scene, "FirstTenLevels", canvas.Transform);
+        var last = Page(scene, "LastTenLevels", canvas.Transform);
         var buttons = new GameObject[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
@@ -79,6 +82,21 @@ public static class LevelSelectionScene
         selection.LoadingFiller = filler;
         selection.myAudio = click;
         _ = back.AddClickCall(selection, nameof(LevelSelection.BackToMenu));
+    }
+
+    /// <summary>
+    /// A page of ten level buttons with its arrow at the side: a box of fixed width, full height, that shrinks to fit a
+    /// narrow window, so the arrow never lands on a button and no button runs off the screen.
+    /// </summary>
+    private static GameObject Page(Scene scene, string name, Transform canvas)
+    {
+        var go = scene.CreateObject(name, canvas);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(PageWidth, 0f);
+        go.AddComponent<FitToWidth>(f => f.width = PageWidth);
+        return go;
     }
 
     /// <summary>The strip of level cards along the bottom. Card 0 sits on the centre marker while the panel is at 0.</summary>

@@ -11,7 +11,7 @@ namespace Ironshift.Game.Scenes;
 /// of two columns (sound and window on the left, play on the right), a Controls button and a Back button. Made
 /// hidden; its <see cref="SettingsScreen"/> (on the returned object) opens it.
 /// </summary>
-internal static class SettingsPanel
+public static class SettingsPanel
 {
     public const string DialogName = "SettingsDialog";
     public const string OpenButton = "Settings";

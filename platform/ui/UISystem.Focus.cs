@@ -28,8 +28,9 @@ public sealed partial class UISystem
         }
     }
 
-    /// <summary>The screen rectangle of a listed widget as of the last layout; false when it is not drawn.</summary>
-    internal bool TryGetScreenRect(GameObject target, out Rect rect)
+    /// <summary>The screen rectangle, in pixels, of <paramref name="target"/>'s first graphic as of the last layout
+    /// (<see cref="BuildDrawList"/>); false when it was not drawn.</summary>
+    public bool TryGetScreenRect(GameObject target, out Rect rect)
     {
         foreach (var item in _drawList)
         {
