@@ -28,11 +28,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    /// <summary>True when <paramref name="point"/> lies inside; the left and top edges count, the right and bottom do not,
-    /// so a point on the seam of two touching rectangles belongs to one of them only.</summary>
     /// <summary>True when the two rectangles share some area (touching edges do not count).</summary>
     public bool Overlaps(Rect other) => X < other.X + other.Width && other.X < X + Width && Y < other.Y + other.Height && other.Y < Y + Height;
 
+    /// <summary>True when <paramref name="point"/> lies inside; the left and top edges count, the right and bottom do not,
+    /// so a point on the seam of two touching rectangles belongs to one of them only.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.Y >= Y && point.X < X + Width && point.Y < Y + Height;
 
     /// <summary>The overlap of two rectangles; an empty rectangle at the nearest corner when they do not meet.</summary>
