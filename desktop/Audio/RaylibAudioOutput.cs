@@ -59,8 +59,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            AlsaMessages.Silence();
+            // Raylib's own warning of a missing device would only repeat the notice below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 log.Warning("audio: no sound device could be opened; playing silently");

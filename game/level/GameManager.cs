@@ -168,6 +168,11 @@ public sealed partial class GameManager : Component, IReportContributor
         PrepareSpawner();
 
         int level = Engine.Store.GetInt(ProgressKeys.CurrentLevel);
+        if (level is < 0 or > LastLevel)
+        {
+            // Nothing starts, as with any level the scene does not hold; the pause menu's Menu still leads out.
+            Log.Warning($"Saved \"{ProgressKeys.CurrentLevel}\" is {level}, outside 0..{LastLevel}; no level starts (Pause, then Menu, leads back)");
+        }
         if (level >= FirstDirectLevel && level <= LastLevel)
         {
             activePlayer = robotPlayer;

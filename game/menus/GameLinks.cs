@@ -11,6 +11,9 @@ namespace Ironshift.Game.Menus;
 /// </summary>
 public sealed record GameLinks
 {
+    /// <summary>Largest file read: a settings file is a few kilobytes.</summary>
+    private const int MaxFileBytes = 1024 * 1024;
+
     public const string FileName = "links.json";
 
     private static readonly JsonSerializerOptions JsonOptions = new()
@@ -60,7 +63,7 @@ public sealed record GameLinks
         }
         try
         {
-            var links = JsonSerializer.Deserialize<GameLinks>(File.ReadAllText(path), JsonOptions) ?? Default;
+            var links = JsonSerializer.Deserialize<GameLinks>(TextFile.Read(path, MaxFileBytes), JsonOptions) ?? Default;
             return new GameLinks
             {
                 MoreGames = links.MoreGames ?? Default.MoreGames,

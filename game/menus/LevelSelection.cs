@@ -32,6 +32,9 @@ public sealed class LevelSelection : Component
     /// <summary>The page with levels 11 to 20.</summary>
     public GameObject? lastTenLevels;
 
+    /// <summary>Highest level number there is.</summary>
+    private const int LastLevel = 19;
+
     private int unlocklevels;
     private ADManager? admanager;
 
@@ -39,8 +42,14 @@ public sealed class LevelSelection : Component
     {
         admanager = FindObjectOfType<ADManager>();
         unlocklevels = Engine.Store.GetInt(ProgressKeys.UnlockedLevels);
-        // The scene starts every button locked; only the unlocked ones are freed, none is locked here.
-        for (int i = 0; i <= unlocklevels && i < levelBtns.Length; i++)
+        if (unlocklevels is < 0 or > LastLevel)
+        {
+            // Left as it is (a later win may still raise it), but said, since no run of the game writes such a value.
+            Log.Warning($"Saved \"{ProgressKeys.UnlockedLevels}\" is {unlocklevels}, outside 0..{LastLevel}; the first level stays open");
+        }
+        // The scene starts every button locked; only the unlocked ones are freed, none is locked here. The first
+        // level is always free, so an impossible saved value never leaves a player with nothing to play.
+        for (int i = 0; i <= Math.Max(unlocklevels, 0) && i < levelBtns.Length; i++)
         {
             var button = levelBtns[i]?.GetComponent<Button>();
             if (button is not null)

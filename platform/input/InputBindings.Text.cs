@@ -15,6 +15,9 @@ namespace Ironshift.Platform.Input;
 /// </summary>
 public sealed partial class InputBindings
 {
+    /// <summary>Largest file read: a settings file is a few kilobytes.</summary>
+    private const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>
     /// Reads a table from <paramref name="text"/>. Never throws on bad content: a line or source it cannot read is
     /// skipped with a log line naming the line, and the rest is kept.
@@ -50,7 +53,7 @@ public sealed partial class InputBindings
         ArgumentNullException.ThrowIfNull(fallback);
         try
         {
-            return Parse(File.ReadAllText(path), log);
+            return Parse(TextFile.Read(path, MaxFileBytes), log);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

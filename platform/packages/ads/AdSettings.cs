@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ironshift.Platform.Core;
 
 namespace Ironshift.Platform.Packages.Ads;
 
@@ -101,13 +103,16 @@ public sealed record AdSettings
     /// <summary>Where the settings file is looked for: next to the executable.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
-    /// <summary>Reads <paramref name="json"/>; throws <see cref="JsonException"/> on bad JSON. Values out of range are
-    /// brought into range (fill rates to 0..1, negative or non-finite seconds to the defaults).</summary>
-    public static AdSettings Parse(string json)
+    /// <summary>Largest settings file read; the shipped one is under 2 KB.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Reads <paramref name="json"/>; throws <see cref="JsonException"/> on bad JSON. A number outside its range
+    /// is told to <paramref name="warning"/> and replaced by the built-in value.</summary>
+    public static AdSettings Parse(string json, Action<string>? warning = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         var parsed = JsonSerializer.Deserialize<AdSettings>(json, JsonOptions) ?? throw new JsonException("the settings are null");
-        return parsed.Sanitised();
+        return parsed.Sanitised(warning ?? (static _ => { }));
     }
 
     /// <summary>
@@ -125,7 +130,7 @@ public sealed record AdSettings
         }
         try
         {
-            var settings = Parse(File.ReadAllText(path));
+            var settings = Parse(TextFile.Read(path, MaxFileBytes), warning);
             info($"Ad settings read from '{path}'");
             return settings;
         }
@@ -136,50 +141,73 @@ public sealed record AdSettings
         }
     }
 
-    private AdSettings Sanitised() => this with
-    {
-        AdMob = Fix(AdMob ?? new()) with
-        {
-            AppId = AdMob?.AppId ?? "",
-            InterstitialUnitId = AdMob?.InterstitialUnitId ?? "",
-            RewardedVideoUnitId = AdMob?.RewardedVideoUnitId ?? "",
-            BannerUnitId = AdMob?.BannerUnitId ?? "",
-            SecondBannerUnitId = AdMob?.SecondBannerUnitId ?? "",
-            MediumRectangleUnitId = AdMob?.MediumRectangleUnitId ?? "",
-        },
-        AudienceNetwork = Fix(AudienceNetwork ?? new()) with
-        {
-            InterstitialPlacementId = AudienceNetwork?.InterstitialPlacementId ?? "",
-            BannerPlacementId = AudienceNetwork?.BannerPlacementId ?? "",
-            RewardedVideoPlacementId = AudienceNetwork?.RewardedVideoPlacementId ?? "",
-        },
-        VideoAds = Fix(VideoAds ?? new()) with
-        {
-            GameId = VideoAds?.GameId ?? "",
-            DefaultPlacement = VideoAds?.DefaultPlacement ?? "video",
-            RewardedPlacement = VideoAds?.RewardedPlacement ?? "rewardedVideo",
-            RetrySeconds = Seconds(VideoAds?.RetrySeconds, 30.0),
-            ShowFailRate = Share(VideoAds?.ShowFailRate ?? 0, 0),
-        },
-        StartApp = Fix(StartApp ?? new()),
-        FullScreen = (FullScreen ?? new()) with
-        {
-            CloseAfterSeconds = Seconds(FullScreen?.CloseAfterSeconds, 3.0),
-            VideoSeconds = Seconds(FullScreen?.VideoSeconds, 15.0),
-            AutoCloseSeconds = Seconds(FullScreen?.AutoCloseSeconds, 20.0),
-        },
-    };
+    // The range of each number. A value outside it is a slip in the file (1e308 seconds before the close button, a
+    // fill rate of 3): it is logged and the built-in value is used instead.
+    private const double MaxLatencySeconds = 60, MaxCloseAfterSeconds = 60, MaxVideoSeconds = 300, MaxAutoCloseSeconds = 600;
+    private const double MinRetrySeconds = 1, MaxRetrySeconds = 3600;
 
-    private static T Fix<T>(T b) where T : NetworkBehaviour => b with
+    private AdSettings Sanitised(Action<string> warning)
     {
-        LatencySeconds = Seconds(b.LatencySeconds, 1.0),
-        FillRate = Share(b.FillRate, 1.0),
+        var check = new RangeCheck(warning);
+        var defaults = Default;
+        return this with
+        {
+            AdMob = Fix(check, "adMob", AdMob ?? new(), defaults.AdMob) with
+            {
+                AppId = AdMob?.AppId ?? "",
+                InterstitialUnitId = AdMob?.InterstitialUnitId ?? "",
+                RewardedVideoUnitId = AdMob?.RewardedVideoUnitId ?? "",
+                BannerUnitId = AdMob?.BannerUnitId ?? "",
+                SecondBannerUnitId = AdMob?.SecondBannerUnitId ?? "",
+                MediumRectangleUnitId = AdMob?.MediumRectangleUnitId ?? "",
+            },
+            AudienceNetwork = Fix(check, "audienceNetwork", AudienceNetwork ?? new(), defaults.AudienceNetwork) with
+            {
+                InterstitialPlacementId = AudienceNetwork?.InterstitialPlacementId ?? "",
+                BannerPlacementId = AudienceNetwork?.BannerPlacementId ?? "",
+                RewardedVideoPlacementId = AudienceNetwork?.RewardedVideoPlacementId ?? "",
+            },
+            VideoAds = Fix(check, "videoAds", VideoAds ?? new(), defaults.VideoAds) with
+            {
+                GameId = VideoAds?.GameId ?? "",
+                DefaultPlacement = VideoAds?.DefaultPlacement ?? "video",
+                RewardedPlacement = VideoAds?.RewardedPlacement ?? "rewardedVideo",
+                RetrySeconds = check.Range("videoAds.retrySeconds", VideoAds?.RetrySeconds, MinRetrySeconds, MaxRetrySeconds, defaults.VideoAds.RetrySeconds),
+                ShowFailRate = check.Range("videoAds.showFailRate", VideoAds?.ShowFailRate, 0, 1, defaults.VideoAds.ShowFailRate),
+            },
+            StartApp = Fix(check, "startApp", StartApp ?? new(), defaults.StartApp),
+            FullScreen = (FullScreen ?? new()) with
+            {
+                CloseAfterSeconds = check.Range("fullScreen.closeAfterSeconds", FullScreen?.CloseAfterSeconds, 0, MaxCloseAfterSeconds, defaults.FullScreen.CloseAfterSeconds),
+                VideoSeconds = check.Range("fullScreen.videoSeconds", FullScreen?.VideoSeconds, 0, MaxVideoSeconds, defaults.FullScreen.VideoSeconds),
+                // 0 is the one value below a second that means something: the ad waits for the player to close it.
+                AutoCloseSeconds = FullScreen?.AutoCloseSeconds == 0 ? 0
+                    : check.Range("fullScreen.autoCloseSeconds", FullScreen?.AutoCloseSeconds, 1, MaxAutoCloseSeconds, defaults.FullScreen.AutoCloseSeconds),
+            },
+        };
+    }
+
+    private static T Fix<T>(RangeCheck check, string section, T b, NetworkBehaviour defaults) where T : NetworkBehaviour => b with
+    {
+        LatencySeconds = check.Range(section + ".latencySeconds", b.LatencySeconds, 0, MaxLatencySeconds, defaults.LatencySeconds),
+        FillRate = check.Range(section + ".fillRate", b.FillRate, 0, 1, defaults.FillRate),
         Error = b.Error ?? "No fill",
     };
 
-    private static double Seconds(double? value, double fallback) =>
-        value is double v && double.IsFinite(v) && v >= 0 ? v : fallback;
-
-    private static double Share(double value, double fallback) =>
-        double.IsFinite(value) ? Math.Clamp(value, 0, 1) : fallback;
+    private sealed class RangeCheck(Action<string> warning)
+    {
+        public double Range(string name, double? value, double min, double max, double builtIn)
+        {
+            if (value is not double v)
+            {
+                return builtIn;
+            }
+            if (double.IsFinite(v) && v >= min && v <= max)
+            {
+                return v;
+            }
+            warning(string.Create(CultureInfo.InvariantCulture, $"Ad setting {name} = {v} is outside {min}..{max}; the built-in {builtIn} is used"));
+            return builtIn;
+        }
+    }
 }

@@ -228,14 +228,46 @@ public class AdNetworksTests
     }
 
     [Fact]
-    public void Settings_OutOfRangeValues_AreBroughtIntoRange()
+    public void Settings_OutOfRangeValues_AreLoggedAndGiveTheBuiltInValues()
     {
-        var s = AdSettings.Parse("""{ "adMob": { "fillRate": 3, "latencySeconds": -2 }, "videoAds": { "fillRate": -1 }, "fullScreen": { "closeAfterSeconds": -1 } }""");
-        Assert.Equal(1, s.AdMob.FillRate);
-        Assert.Equal(1.0, s.AdMob.LatencySeconds);
-        Assert.Equal(0, s.VideoAds.FillRate);
-        Assert.Equal(3.0, s.FullScreen.CloseAfterSeconds);
-        Assert.Equal(AdSettings.Default.AdMob.InterstitialUnitId, s.AdMob.InterstitialUnitId);
+        var lines = new List<string>();
+        var s = AdSettings.Parse("""
+            { "adMob": { "fillRate": 3, "latencySeconds": -2, "interstitialUnitId": "a\nWarning: forged" }, "videoAds": { "fillRate": -1, "retrySeconds": 0 },
+              "startApp": { "latencySeconds": 0.25 },
+              "fullScreen": { "closeAfterSeconds": 1e308, "autoCloseSeconds": 0, "videoSeconds": 1e9 } }
+            """, lines.Add);
+        var d = AdSettings.Default;
+        Assert.Equal((d.AdMob.FillRate, d.AdMob.LatencySeconds, d.VideoAds.FillRate, d.VideoAds.RetrySeconds), (s.AdMob.FillRate, s.AdMob.LatencySeconds, s.VideoAds.FillRate, s.VideoAds.RetrySeconds));
+        Assert.Equal((d.FullScreen.CloseAfterSeconds, d.FullScreen.VideoSeconds), (s.FullScreen.CloseAfterSeconds, s.FullScreen.VideoSeconds));
+        // Values inside their range stay, 0 seconds of auto-close among them (it waits for the player).
+        Assert.Equal(0.25, s.StartApp.LatencySeconds);
+        Assert.Equal(0, s.FullScreen.AutoCloseSeconds);
+        Assert.Equal(AdSettings.Default.AdMob.RewardedVideoUnitId, s.AdMob.RewardedVideoUnitId);
+        Assert.Equal(6, lines.Count);
+        Assert.Contains("Ad setting fullScreen.closeAfterSeconds = 1E+308 is outside 0..60; the built-in 3 is used", lines);
+        Assert.Contains(lines, l => l.StartsWith("Ad setting adMob.fillRate = 3 is outside 0..1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SettingsFile_CloseButtonThatNeverComes_StillLetsTheFirstInterstitialClose()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"ads-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, """{ "adMob": { "latencySeconds": 0.1, "interstitialUnitId": "unit\u001b[2J\nError: forged" }, "fullScreen": { "closeAfterSeconds": 1e308, "autoCloseSeconds": 0 } }""");
+        var log = new Ironshift.Platform.Core.Log();
+        var w = new AdWorld(AdSettings.Load(path, log.Info, log.Warning));
+        w.Engine.CreateScene("S");
+        var ad = w.Ads.AdMob.CreateInterstitial(w.Ads.Settings.AdMob.InterstitialUnitId);
+        ad.LoadAd(new AdRequest());
+        w.Run(0.2);
+        ad.Show();
+        w.Run(AdSettings.Default.FullScreen.CloseAfterSeconds + 0.1);
+        Assert.True(UISystem.Of(w.Engine.ActiveScene).Tap(AdOverlay.CloseButtonName));
+        w.Frames(1);
+        Assert.Null(w.Ads.Screen.FullScreen);
+        Assert.Single(log.Lines, l => l.Text.Contains("closeAfterSeconds", StringComparison.Ordinal));
+        // The id's newline and escape codes reach no log line as they are.
+        Assert.All(w.Engine.Log.Lines.Concat(log.Lines), l => Assert.DoesNotContain(l.Text, c => char.IsControl(c)));
+        Assert.Contains(w.Engine.Log.Lines, l => l.Text.Contains(@"unit\e[2J\nError: forged", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -18,6 +18,24 @@ internal static class AppProcess
         return Start(psi);
     }
 
+    /// <summary>Runs the game with <paramref name="environment"/> changed (a null value removes the variable).</summary>
+    public static (int code, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var psi = Info("dotnet", [Dll, .. args]);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
+        return Start(psi);
+    }
+
     /// <summary>Runs the game through the shell with <paramref name="redirect"/> added (such as <c>&gt;&amp;-</c>, which closes
     /// standard output), for outputs a process cannot be given from here.</summary>
     public static (int code, string stdout, string stderr) RunInShell(string redirect, params string[] args)

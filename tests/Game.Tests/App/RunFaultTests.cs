@@ -152,6 +152,21 @@ public class RunFaultTests
         Assert.Equal(lines.Length - 1, lines.Count(l => l.Contains("] line ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void WindowRun_WithoutASoundCard_PrintsOnlyTheGamesOwnNotice()
+    {
+        var dir = CommandLineTests.TempDir();
+        // An ALSA configuration with no device at all, as on a machine without a sound card. Without a display the
+        // run ends right after opening the sound, which is the part under test; with one it plays three frames.
+        var config = Path.Combine(dir, "no-card.conf");
+        File.WriteAllText(config, "");
+        var (_, _, stderr) = AppProcess.RunWith(new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config }, "--frames", "3", "--data-dir", dir);
+
+        Assert.DoesNotContain("ALSA lib", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: AUDIO", stderr, StringComparison.Ordinal);
+        Assert.Single(Lines(stderr), l => l.Contains("audio:", StringComparison.Ordinal));
+    }
+
     private static (int code, string stdout, string stderr) Run(string[] args)
     {
         var stdout = new StringWriter();
