@@ -58,7 +58,7 @@ public class LevelSelectionTests
 
     [Theory]
     [InlineData(null, 1)]
-    [InlineData(-1, 0)]
+    [InlineData(-1, 1)]   // an impossible value still leaves the first level to play
     [InlineData(4, 5)]
     [InlineData(19, 20)]
     [InlineData(50, 20)]
