@@ -5,7 +5,9 @@ namespace Ironshift.Game.Combat;
 
 /// <summary>
 /// A self-removing enemy bullet: it removes itself <see cref="time"/> seconds after it starts, or at the first
-/// trigger touch, where the player's body or head loses one point.
+/// trigger touch, where the player's body or head loses one point. The enemies' own bullets are the pooled
+/// <see cref="EnemyBullet"/>, which hides instead of going, so a fight builds no bullets; this one is kept, tested
+/// and in the hit table, for a one-off bullet that is not worth a pool.
 /// </summary>
 public sealed class DestroyParticle : Component
 {

@@ -20,7 +20,11 @@ public enum RenderingPath
     Deferred,
 }
 
-/// <summary>Notes on how a camera is set up, kept for the tools that inspect the scene; it does nothing at run time.</summary>
+/// <summary>
+/// Notes on how a camera is set up (its depth textures, its rendering path, how many post effects it knows), placed on
+/// the level's main camera by the level scene. Nothing reads it while the game runs: it is there for the tools that
+/// inspect a scene, which is why it has no behaviour.
+/// </summary>
 public sealed class CameraInfo : Component
 {
     public DepthTextureMode currentDepthMode;

@@ -9,6 +9,9 @@ using Ironshift.Platform.UI;
 namespace Ironshift.Game.Player;
 
 /// <summary>
+/// What brings it into play: a scene that places it on a form of its own, with the virtual axes and buttons it reads.
+/// The level's transformations never do (the beast they switch to is <see cref="TigerController"/>, kept in the
+/// level controller's field <c>crocPlayer</c>), so the croc is a complete, self-contained form waiting for a scene.
 /// The croc form's whole controller: it walks and turns from the virtual axes, fires bullets and missiles at capped
 /// rates while the virtual buttons "FireBullets" and "FireMissile" are held, and has three special attacks (sweep,
 /// flame, charge) whose damage is done by effect objects it switches on for fixed times. The sweep button cools
