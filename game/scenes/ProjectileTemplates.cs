@@ -53,9 +53,6 @@ public static class ProjectileTemplates
     public const int MissilesReserved = 4;
     public const int FlashesReserved = 4;
 
-    /// <summary>Seconds a wrecked traffic car's shell lies in the street.</summary>
-    public const float CarWreckTime = 30f;
-
     /// <summary>The robot's bullet.</summary>
     public static Template RobotBullet() => Bullet("PlayerBullet", Models.PlayerBullet, RobotBulletDamage);
 
@@ -149,12 +146,12 @@ public static class ProjectileTemplates
     /// <summary>The robot's wreck, left where it fell.</summary>
     public static Template RobotWreck() => new("RobotWreck", scene => Models.RobotWreck(scene));
 
-    /// <summary>A traffic car's burnt shell: solid, so the traffic drives round it, and cleared away after a while.</summary>
+    /// <summary>A traffic car's burnt shell: solid, so the traffic drives round it, and left where the car died for the
+    /// rest of the level (a score of them costs the frame next to nothing: still boxes sleep and the meshes are shared).</summary>
     public static Template TrafficCarWreck(int variant) => new("TrafficCarWreck", scene =>
     {
         var wreck = Models.TrafficCarWreck(scene, null, variant);
         wreck.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.9f, 1.3f, 4.4f); b.center = new Vector3(0, 0.65f, 0); });
-        wreck.AddComponent<RemoveAfter>(r => r.seconds = CarWreckTime);
         return wreck;
     });
 }

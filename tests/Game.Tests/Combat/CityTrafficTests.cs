@@ -82,6 +82,7 @@ public sealed class CityTrafficTests
         var icon = car.GetComponent<MinimapItem>()!;
         int points = UIManager.instance!.currentPoints;
 
+        var diedAt = car.transform.Position;
         damage.ReduceEnemyHealth(CarDamageNew.StartHealth);
         engine.StepFrames(3, Dt);
 
@@ -96,6 +97,11 @@ public sealed class CityTrafficTests
         Assert.True(icon.Visible);
         Assert.Equal(CarDamageNew.StartHealth, damage.health);
         Assert.True(OffStreet(car.transform.Position) < GamePlayScene.StreetWidth / 2f);
+
+        // The burnt shell stays where the car died for the rest of the level.
+        engine.StepSeconds(40f, Dt);
+        var wreck = Assert.Single(engine.ActiveScene.AllObjects, o => o.IsAlive && o.Name == "TrafficCarWreck");
+        Assert.True(Vector3.Distance(diedAt, wreck.Transform.Position) < 0.5f, $"the wreck moved from {diedAt} to {wreck.Transform.Position}");
     }
 
     [Fact]
