@@ -8,7 +8,7 @@ internal sealed record CommandLine
     public const string Usage = """
         usage: ironshift [--scene NAME|INDEX] [--level N] [--data-dir DIR] [--size WxH] [--fullscreen | --windowed] [--fps N]
                          [--mute] [--seed N] [--headless] [--frames N | --seconds S] [--screenshot FILE]
-                         [--script FILE] [--report FILE|-] [--version]
+                         [--script FILE] [--report FILE|-] [--record FILE] [--monkey SEED] [--autoplay] [--version]
 
           --scene NAME|INDEX  start in this scene (a name from the build list, or its index)
           --level N           play level number N (0..19; 0 is the first level, with the tutorial) in GamePlay
@@ -25,6 +25,9 @@ internal sealed record CommandLine
           --screenshot FILE   save the last frame as a PNG (window runs only)
           --script FILE       play timed input lines: <seconds> tap|press|release NAME, axis NAME VALUE, key KEY, report, quit
           --report FILE|-     write one JSON object per line on each 'report' and at exit ('-' for standard output)
+          --record FILE       write what the player does as a script that --script replays headless (window runs only)
+          --monkey SEED       headless random play from SEED; stops non-zero on the first fault and writes the script it played
+          --autoplay          a pilot plays, through the same controls as a person
           --version           print the version and exit
           --help              show this text
         """;
@@ -53,7 +56,13 @@ internal sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public string? Report { get; init; }
+    public string? Record { get; init; }
+    public int? Monkey { get; init; }
+    public bool Autoplay { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>True when --seed was given (a recording's header then does not override it).</summary>
+    public bool SeedGiven { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; a bad argument throws <see cref="UsageException"/> naming it.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -81,13 +90,16 @@ internal sealed record CommandLine
                 "--fps" => result with { FrameCap = FrameCapValue(arg, Value()) },
                 "--version" => result with { Version = true },
                 "--mute" => result with { Mute = true },
-                "--seed" => result with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue) },
+                "--seed" => result with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue), SeedGiven = true },
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = Int(arg, Value(), 1, int.MaxValue) },
                 "--seconds" => result with { Seconds = ParseSeconds(arg, Value()) },
                 "--screenshot" => result with { Screenshot = NonEmpty(arg, Value()) },
                 "--script" => result with { Script = NonEmpty(arg, Value()) },
                 "--report" => result with { Report = NonEmpty(arg, Value()) },
+                "--record" => result with { Record = NonEmpty(arg, Value()) },
+                "--monkey" => result with { Monkey = Int(arg, Value(), int.MinValue, int.MaxValue), Headless = true },
+                "--autoplay" => result with { Autoplay = true },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new UsageException($"unknown argument '{arg}'"),
             };
@@ -103,6 +115,14 @@ internal sealed record CommandLine
         if (result.Headless && result.Screenshot is not null)
         {
             throw new UsageException("--screenshot needs a window; leave out --headless");
+        }
+        if (result.Headless && result.Record is not null)
+        {
+            throw new UsageException("--record writes what a player does in the window; leave out --headless (and --monkey)");
+        }
+        if (result.Monkey is not null && (result.Script is not null || result.Autoplay))
+        {
+            throw new UsageException("--monkey plays input of its own; leave out --script and --autoplay");
         }
         return result;
     }

@@ -12,6 +12,7 @@ internal static class DesktopRunner
     /// <summary>The window as the settings in force ask for it (the command line's options are already laid over them).</summary>
     public static DesktopOptions Options(CommandLine cl, GameSettings settings) => new()
     {
+        FixedStep = cl.Record is null ? null : Recorder.Step,
         Width = settings.Width,
         Height = settings.Height,
         Mode = settings.WindowMode,
@@ -36,11 +37,12 @@ internal static class DesktopRunner
         GalleryScene.Register(engine, [.. ContentCatalog.All.Select(e => new GalleryModel(e.Name, s => e.Build(s, null), e.Kind.ToString()))]);
 
     /// <summary>Opens the window with <paramref name="firstScene"/> and runs the game in it until it closes.</summary>
-    public static int Run(Engine engine, CommandLine cl, ScriptDriver driver, TextWriter stderr, string firstScene)
+    public static int Run(Engine engine, CommandLine cl, ScriptDriver driver, TextWriter stderr, string firstScene, Recorder? recorder = null)
     {
         int code = DesktopBackend.Run(engine, Options(cl, PlayerSettings.Of(engine).Current), _ =>
         {
             Program.TakeSignal(engine);
+            recorder?.BeforeFrame();
             driver.BeforeFrame();
             if (driver.QuitRequested)
             {

@@ -45,6 +45,11 @@ public static class Program
                 return ExitOk;
             }
             script = cl.Script is null ? null : Script.Load(cl.Script);
+            if (script is { HeaderArgs.Count: > 0 })
+            {
+                // A recording names the seed and start it was played from; the command line still has the last word.
+                cl = CommandLine.Parse([.. script.HeaderArgs, .. args]);
+            }
         }
         catch (UsageException ex)
         {
@@ -70,6 +75,17 @@ public static class Program
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return UsageError(err, $"cannot write report '{cl.Report}': {ex.Message}");
+        }
+
+        StreamWriter? recording = null;
+        try
+        {
+            recording = cl.Record is null ? null : new StreamWriter(cl.Record, append: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reporter?.Dispose();
+            return UsageError(err, $"cannot write the recording '{cl.Record}': {ex.Message}");
         }
 
         using (reporter)
@@ -100,7 +116,8 @@ public static class Program
                 {
                     // The window builds the first scene while it opens.
                     DesktopRunner.Prepare(engine, cl);
-                    code = DesktopRunner.Run(engine, cl, driver, err, sceneName);
+                    using var recorder = cl.Record is null ? null : new Recorder(engine, recording!, Recorder.Header(cl));
+                    code = DesktopRunner.Run(engine, cl, driver, err, sceneName, recorder);
                 }
             }
             catch (InvalidOperationException ex)

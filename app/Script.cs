@@ -23,9 +23,19 @@ internal sealed class Script
     private readonly List<ScriptLine> _lines;
     private int _next;
 
-    private Script(List<ScriptLine> lines) => _lines = lines;
+    private Script(List<ScriptLine> lines, IReadOnlyList<string> headerArgs)
+    {
+        _lines = lines;
+        HeaderArgs = headerArgs;
+    }
 
     public IReadOnlyList<ScriptLine> Lines => _lines;
+
+    /// <summary>The start arguments of a recording's first line (<c>#! --seed 3 --level 6</c>): only --seed, --level and
+    /// --scene with their values; a replay puts them before its own command line, which so wins where both give one.</summary>
+    public IReadOnlyList<string> HeaderArgs { get; }
+
+    private static readonly string[] HeaderOptions = ["--seed", "--level", "--scene"];
 
     /// <summary>Largest script file read: a long recorded session is a few hundred kilobytes, and reading stops here
     /// instead of filling memory from something that never ends.</summary>
@@ -52,11 +62,25 @@ internal sealed class Script
     public static Script Parse(string text, string source = "script")
     {
         var lines = new List<ScriptLine>();
+        var header = new List<string>();
         int number = 0;
         foreach (var raw in text.Split('\n'))
         {
             number++;
             var line = raw.Trim();
+            if (number == 1 && line.StartsWith("#!", StringComparison.Ordinal))
+            {
+                var options = line[2..].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                for (int i = 0; i + 1 < options.Length; i += 2)
+                {
+                    if (!HeaderOptions.Contains(options[i]))
+                    {
+                        throw new UsageException($"{source}:1: a recording's header takes --seed, --level and --scene, not '{options[i]}'");
+                    }
+                    header.AddRange([options[i], options[i + 1]]);
+                }
+                continue;
+            }
             if (line.Length == 0 || line.StartsWith('#'))
             {
                 continue;
@@ -95,15 +119,19 @@ internal sealed class Script
             }
             lines.Add(new ScriptLine(at, verb, args, number));
         }
-        return new Script(lines);
+        return new Script(lines, header);
     }
 
-    /// <summary>The lines due at <paramref name="now"/> seconds that have not run yet, in order.</summary>
-    public IEnumerable<ScriptLine> Due(double now)
+    /// <summary>The lines due at <paramref name="now"/> seconds that have not run yet, in order, stopping at the first
+    /// due line that <paramref name="take"/> refuses.</summary>
+    public IEnumerable<ScriptLine> Due(double now, Func<ScriptLine, bool> take)
     {
-        while (_next < _lines.Count && _lines[_next].At <= now + 1e-9)
+        while (_next < _lines.Count && _lines[_next].At <= now + 1e-9 && take(_lines[_next]))
         {
             yield return _lines[_next++];
         }
     }
+
+    /// <summary>The lines due at <paramref name="now"/> seconds that have not run yet, in order.</summary>
+    public IEnumerable<ScriptLine> Due(double now) => Due(now, static _ => true);
 }

@@ -3,18 +3,46 @@ using Ironshift.Platform.Core;
 
 namespace Ironshift.App;
 
-/// <summary>Plays a script's lines against the running game, before the frame in which each falls due.</summary>
-internal sealed class ScriptDriver(Engine engine, Script? script, Reporter? reporter)
+/// <summary>
+/// Plays a script's lines against the running game. Input lines run in the frame's input phase, where the device's
+/// own presses and keys arrive, on the clock of that frame: a scripted press then lands at the same moment of the
+/// frame as a real one, and a recorded run replays to the same game. Reports and quits run before the frame.
+/// </summary>
+internal sealed class ScriptDriver
 {
+    private readonly Engine _engine;
+    private readonly Script? _script;
+    private readonly Reporter? _reporter;
+
+    public ScriptDriver(Engine engine, Script? script, Reporter? reporter)
+    {
+        _engine = engine;
+        _script = script;
+        _reporter = reporter;
+        if (script is not null)
+        {
+            engine.AddInputStep(InputStage.RouteUI, RunInput);
+        }
+    }
+
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Before the frame: the reports and quits due by now, up to the first input line still waiting.</summary>
     public void BeforeFrame()
     {
-        if (script is null)
+        if (_script is null)
         {
             return;
         }
-        foreach (var line in script.Due(engine.Time.unscaledTime))
+        foreach (var line in _script.Due(_engine.Time.unscaledTime, l => l.Verb is "report" or "quit"))
+        {
+            Run(line);
+        }
+    }
+
+    private void RunInput()
+    {
+        foreach (var line in _script!.Due(_engine.Time.unscaledTime, _ => true))
         {
             Run(line);
         }
@@ -25,7 +53,7 @@ internal sealed class ScriptDriver(Engine engine, Script? script, Reporter? repo
         switch (line.Verb)
         {
             case "report":
-                reporter?.Write();
+                _reporter?.Write();
                 break;
             case "quit":
                 QuitRequested = true;
@@ -33,18 +61,18 @@ internal sealed class ScriptDriver(Engine engine, Script? script, Reporter? repo
             case "tap":
             case "press":
             case "release":
-                if (!ScriptInput.Ui(engine, line.Verb, line.Args[0]))
+                if (!ScriptInput.Ui(_engine, line.Verb, line.Args[0]))
                 {
-                    engine.Log.Warning($"script line {line.LineNumber}: no active, pressable UI object named '{line.Args[0]}'");
+                    _engine.Log.Warning($"script line {line.LineNumber}: no active, pressable UI object named '{line.Args[0]}'");
                 }
                 break;
             case "axis":
-                ScriptInput.Axis(engine, line.Args[0], float.Parse(line.Args[1], CultureInfo.InvariantCulture));
+                ScriptInput.Axis(_engine, line.Args[0], float.Parse(line.Args[1], CultureInfo.InvariantCulture));
                 break;
             case "key":
-                if (!ScriptInput.Key(engine, line.Args[0]))
+                if (!ScriptInput.Key(_engine, line.Args[0]))
                 {
-                    engine.Log.Warning($"script line {line.LineNumber}: unknown key '{line.Args[0]}'");
+                    _engine.Log.Warning($"script line {line.LineNumber}: unknown key '{line.Args[0]}'");
                 }
                 break;
         }

@@ -31,6 +31,10 @@ public sealed record DesktopOptions
     /// <summary>No audio device is opened; sounds play silently.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Steps the game by this many seconds every frame instead of the real time between frames (null: real
+    /// time). A recorded run uses 1/60 s, the headless clock, so that its recording replays the same game headless.</summary>
+    public float? FixedStep { get; init; }
+
     /// <summary>Stop after this many frames (null: until the window closes or the game quits).</summary>
     public int? Frames { get; init; }
 

@@ -161,7 +161,7 @@ public sealed partial class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         ObjectDisposedException.ThrowIf(_disposed, this);
         double now = _clock.Elapsed.TotalSeconds;
-        float dt = _lastFrameStart < 0 ? FirstFrameSeconds : (float)(now - _lastFrameStart);
+        float dt = Options.FixedStep ?? (_lastFrameStart < 0 ? FirstFrameSeconds : (float)(now - _lastFrameStart));
         _lastFrameStart = now;
 
         Input.Attach(engine);

@@ -162,12 +162,23 @@ public sealed partial class UISystem
         }
     }
 
+    /// <summary>An object that a tap could press went down under a pointer, a bound key or a named press (the stick,
+    /// which works the named axes, is left out). For the run recorder, which writes what the player did.</summary>
+    public event Action<GameObject>? Pressed;
+
+    /// <summary>What <see cref="Pressed"/> told of was let go; the flag says whether a button under it clicked.</summary>
+    public event Action<GameObject, bool>? Released;
+
     private void Begin(PointerSlot slot, Vector2 screenPosition)
     {
         var data = new PointerData(slot.Id, slot.PressPosition, Vector2.Zero);
         if (slot.PressObject is null)
         {
             return;
+        }
+        if (Pressed is not null && !IsStick(slot.PressObject))
+        {
+            Pressed(slot.PressObject);
         }
         DeliverPointer(slot.PressObject, data, PointerPhase.Down);
         var button = slot.PressObject.GetComponent<Button>();
@@ -201,13 +212,21 @@ public sealed partial class UISystem
         {
             DeliverDrag(drag, data, DragPhase.End);
         }
+        bool clicked = false;
         if (button is not null)
         {
             // A named release counts as over the button; a pointer must still be on it.
             bool over = allowClick && (named || (press is not null && PressObjectAt(screenPosition) == press));
             button.EndPress(generation, over);
+            clicked = over;
+        }
+        if (Released is not null && press is not null && !IsStick(press))
+        {
+            Released(press, clicked);
         }
     }
+
+    private static bool IsStick(GameObject go) => go.GetComponent<Joystick>() is not null;
 
     private GameObject? PressObjectAt(Vector2 screenPosition)
     {
