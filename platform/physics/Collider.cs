@@ -40,6 +40,12 @@ public abstract class Collider : Component
     internal bool Registered;
     internal int QueryStamp;
     internal int PoseVersion;
+
+    /// <summary>Transform version at which a kinematic holder was last found standing at its pose (-1: not at rest).</summary>
+    internal int RestVersion = -1;
+
+    /// <summary>Transform version a child collider's shape was last placed for (-1: never).</summary>
+    internal int FollowedVersion = -1;
     internal Vector3 PoseScale;
     internal Vector3 LocalPosition;
     internal Quaternion LocalRotation = Quaternion.Identity;

@@ -93,3 +93,21 @@ public readonly struct RaycastHit
 
     public override string ToString() => $"RaycastHit({Collider}, {Point}, d={Distance:0.###})";
 }
+
+/// <summary>Summed <see cref="System.Diagnostics.Stopwatch"/> ticks of a world's steps: our work before the solver
+/// (structure, poses in), Jitter's solver itself, our guard that runs inside it after each substep, and our work after
+/// it (poses out, repairs, events).</summary>
+public readonly record struct StepTimings(long Steps, long Before, long Solver, long Guard, long After)
+{
+    /// <summary>Everything the steps took, ours and the solver's.</summary>
+    public long Total => Before + Solver + Guard + After;
+
+    /// <summary>What our layer adds to the solver.</summary>
+    public long Ours => Before + Guard + After;
+
+    /// <summary>Microseconds a step of <paramref name="ticks"/> summed over <see cref="Steps"/>.</summary>
+    public double MicrosecondsPerStep(long ticks) => Steps == 0 ? 0 : ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / Steps;
+
+    public static StepTimings operator -(StepTimings a, StepTimings b) =>
+        new(a.Steps - b.Steps, a.Before - b.Before, a.Solver - b.Solver, a.Guard - b.Guard, a.After - b.After);
+}

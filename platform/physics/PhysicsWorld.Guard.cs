@@ -28,6 +28,15 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void GuardSubstep()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GuardBodies();
+        _guardTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private long _guardTicks;
+
+    private void GuardBodies()
+    {
         foreach (var rb in _bodies)
         {
             if (rb.isKinematic || rb.Body is not { } body)

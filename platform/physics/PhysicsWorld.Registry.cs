@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
         rb.WrittenVersion = t.Version;
         rb.WrittenLocalPosition = t.LocalPosition;
         rb.WrittenLocalRotation = t.LocalRotation;
+        rb.RestVersion = -1;
         _bodies.Add(rb);
         UpdateMass(rb);
 
@@ -118,6 +119,8 @@ public sealed partial class PhysicsWorld
         c.ParentSeen = t.Parent;
         c.PoseScale = JitterMath.Abs(t.LossyScale);
         c.PoseVersion = t.Version;
+        c.RestVersion = -1;
+        c.FollowedVersion = -1;
 
         if (c is CharacterController cc)
         {
@@ -518,6 +521,7 @@ public sealed partial class PhysicsWorld
             UpdateMass(rb);
         }
         rb.WrittenVersion = rb.transform.Version;
+        rb.RestVersion = -1;
         rb.WrittenLocalPosition = rb.transform.LocalPosition;
         rb.WrittenLocalRotation = rb.transform.LocalRotation;
         body.SetActivationState(true);

@@ -9,6 +9,12 @@ public sealed partial class PhysicsWorld
     private const float PoseEpsilon = 1e-5f;
     private const float ScaleEpsilon = 1e-4f;
 
+    /// <summary>A hand-set pose within this distance of an awake body's own counts as a nudge.</summary>
+    private const float NudgeDistance = 0.1f;
+
+    /// <summary>... and within about 5 degrees of its orientation (the cosine of half the angle).</summary>
+    private const float NudgeMinDot = 0.999f;
+
     /// <summary>Copies what game code moved into the simulation before a step.</summary>
     private void SyncBeforeStep(float dt)
     {
@@ -24,11 +30,17 @@ public sealed partial class PhysicsWorld
             }
             if (rb.isKinematic)
             {
+                bool moveAsked = rb.HasMovePosition || rb.HasMoveRotation;
+                // A kinematic body that reached its pose stays put until its transform changes or a move is asked.
+                if (!moveAsked && t.Version == rb.RestVersion && IsStill(body))
+                {
+                    continue;
+                }
                 var pos = rb.HasMovePosition ? rb.MoveTargetPosition : t.Position;
                 var rot = rb.HasMoveRotation ? rb.MoveTargetRotation : t.Rotation;
                 if (CheckPose(rb, pos, rot))
                 {
-                    Follow(body, pos, rot, dt);
+                    rb.RestVersion = Follow(body, pos, rot, dt) && !moveAsked ? t.Version : -1;
                 }
                 continue;
             }
@@ -43,8 +55,14 @@ public sealed partial class PhysicsWorld
                     {
                         continue;
                     }
-                    body.Position = t.Position.ToJ();
-                    body.Orientation = t.Rotation.ToJ();
+                    if (body.IsActive && IsNudge(body, t.Position, t.Rotation))
+                    {
+                        Nudge(body, t.Position, t.Rotation);
+                    }
+                    else
+                    {
+                        Place(body, t.Position, t.Rotation);
+                    }
                 }
             }
             UpdateContinuous(rb, body, dt);
@@ -60,7 +78,12 @@ public sealed partial class PhysicsWorld
                 _rebuild.Add(c);
                 continue;
             }
-            FollowParent(c);
+            // A child's version moves with its own pose and with every ancestor's, the body's among them.
+            if (c.transform.Version != c.FollowedVersion)
+            {
+                c.FollowedVersion = c.transform.Version;
+                FollowParent(c);
+            }
         }
 
         foreach (var c in _staticColliders)
@@ -83,9 +106,9 @@ public sealed partial class PhysicsWorld
                     holder.AffectedByGravity = false;
                 }
             }
-            if (holder.MotionType == MotionType.Kinematic && CheckPose(c, t.Position, t.Rotation))
+            if (holder.MotionType == MotionType.Kinematic && !(t.Version == c.RestVersion && IsStill(holder)) && CheckPose(c, t.Position, t.Rotation))
             {
-                Follow(holder, t.Position, t.Rotation, dt);
+                c.RestVersion = Follow(holder, t.Position, t.Rotation, dt) ? t.Version : -1;
             }
         }
         // Rescaled or re-parented colliders are rebuilt: they may belong to another body now, or to none.
@@ -168,8 +191,56 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<Core.Component> _badPoses = [];
     private readonly List<Collider> _rebuild = [];
 
-    /// <summary>Drives a kinematic body to a pose by velocity, so what it meets on the way is pushed, not overlapped.</summary>
-    private static void Follow(RigidBody body, Vector3 position, Quaternion rotation, float dt)
+    /// <summary>True when a hand-set pose is only a small step from where an awake body already is, as when game
+    /// code steers a car round a corner a little each step.</summary>
+    private static bool IsNudge(RigidBody body, Vector3 position, Quaternion rotation) =>
+        Vector3.DistanceSquared(body.Position.ToV(), position) < NudgeDistance * NudgeDistance
+        && MathF.Abs(Quaternion.Dot(body.Orientation.ToQ(), rotation)) > NudgeMinDot;
+
+    /// <summary>Writes a small pose change straight into an awake body. The step that follows refits every awake
+    /// body in the broad phase and works out its inertia from its new orientation anyway, and its contacts stay
+    /// good for so small a change, so the setters' own refit and contact flush would be paid twice for nothing.</summary>
+    private static void Nudge(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref body.Data;
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        body.ClearContactCache();
+    }
+
+    /// <summary>Puts a body at a pose by hand. Each of Jitter's pose setters refits the body's shapes in the broad
+    /// phase and drops its contacts, so a pose that changed in both parts writes the orientation raw and lets the
+    /// position setter do that work once.</summary>
+    private static void Place(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        var p = position.ToJ();
+        var q = rotation.ToJ();
+        bool moved = body.Position != p;
+        bool turned = body.Orientation != q;
+        if (moved && turned)
+        {
+            body.Data.Orientation = q;
+            body.Position = p;
+        }
+        else if (moved)
+        {
+            body.Position = p;
+        }
+        else if (turned)
+        {
+            body.Orientation = q;
+        }
+    }
+
+    private static bool IsStill(RigidBody body)
+    {
+        ref var data = ref body.Data;
+        return data.Velocity.LengthSquared() == 0f && data.AngularVelocity.LengthSquared() == 0f;
+    }
+
+    /// <summary>Drives a kinematic body to a pose by velocity, so what it meets on the way is pushed, not overlapped;
+    /// true when the body already stands there and is left at rest.</summary>
+    private static bool Follow(RigidBody body, Vector3 position, Quaternion rotation, float dt)
     {
         var current = body.Position.ToV();
         var delta = position - current;
@@ -177,11 +248,10 @@ public sealed partial class PhysicsWorld
         float turn = MathF.Abs(Quaternion.Dot(currentRot, rotation));
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance || turn < 0.7f)
         {
-            body.Position = position.ToJ();
-            body.Orientation = rotation.ToJ();
+            Place(body, position, rotation);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            return;
+            return true;
         }
         var w = turn > 1f - 1e-7f ? Vector3.Zero : JitterMath.AngularVelocity(currentRot, rotation, dt);
         if (delta.LengthSquared() < PoseEpsilon * PoseEpsilon && w == Vector3.Zero)
@@ -191,7 +261,7 @@ public sealed partial class PhysicsWorld
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
-            return;
+            return true;
         }
         body.Velocity = (delta / dt).ToJ();
         body.AngularVelocity = w.ToJ();
@@ -199,6 +269,7 @@ public sealed partial class PhysicsWorld
         {
             body.SetActivationState(true);
         }
+        return false;
     }
 
     /// <summary>Keeps a child collider's shape where its object now sits relative to the body (an animated limb).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Ironshift.Platform.Core;
@@ -121,15 +122,29 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             return;
         }
+        long start = Stopwatch.GetTimestamp();
         ProcessStructure();
         SyncBeforeStep(dt);
         _step++;
+        long before = Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
+        long after = Stopwatch.GetTimestamp();
         FinishRepairs();
         SyncAfterStep();
         ExpireTriggerPairs();
         DispatchEvents();
+        long end = Stopwatch.GetTimestamp();
+        // Our guard runs inside Jitter's step (after each substep): it is counted as ours, not as the solver's.
+        long guard = _guardTicks;
+        _guardTicks = 0;
+        _timings = new StepTimings(_timings.Steps + 1, _timings.Before + (before - start), _timings.Solver + (after - before - guard),
+            _timings.Guard + guard, _timings.After + (end - after));
     }
+
+    private StepTimings _timings;
+
+    /// <summary>Where the time of every step so far went: our work before the solver, the solver, our work after it.</summary>
+    public StepTimings Timings => _timings;
 
     private void Unload()
     {

@@ -34,6 +34,9 @@ public sealed class Rigidbody : Component
     internal RigidBody? Body;
     internal readonly List<Collider> Colliders = [];
     internal int WrittenVersion = -1;
+
+    /// <summary>Transform version at which a kinematic body was last found standing at its pose (-1: not at rest).</summary>
+    internal int RestVersion = -1;
     internal Vector3 WrittenLocalPosition;
     internal Quaternion WrittenLocalRotation = Quaternion.Identity;
     internal bool HasMovePosition;
@@ -94,6 +97,7 @@ public sealed class Rigidbody : Component
                 return;
             }
             _isKinematic = value;
+            RestVersion = -1;
             World?.UpdateMotionType(this);
         }
     }
