@@ -60,6 +60,11 @@ public sealed class CarDamage : Component, IHitReceiver
 
     protected override void Start()
     {
+        // The blast's pooled copies are made as the first car comes into play, not at its first explosion.
+        if (blast is { Reusable: true })
+        {
+            TemplatePool.Of(gameObject.Scene).Prepare(blast);
+        }
         Invoke(nameof(SetTrigger), TriggerDelay);
         // The car's drawn parts stand for the slots of one renderer's material list: the first three (shell,
         // cabin, glass) take the damaged material.

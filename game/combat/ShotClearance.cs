@@ -15,6 +15,8 @@ public sealed class ShotClearance : Component
 
     private readonly List<Collider> _mine = [];
     private readonly List<Collider> _theirs = [];
+    private readonly List<ParticleHitEmitter> _sparks = [];
+    private static readonly Predicate<Collider> IsTrigger = static c => c.IsTrigger;
     private PhysicsWorld? _world;
 
     /// <summary>True while the shot is still passing out of the form that fired it.</summary>
@@ -28,15 +30,13 @@ public sealed class ShotClearance : Component
         ArgumentNullException.ThrowIfNull(body);
         Restore();
         _world = PhysicsWorld.Of(gameObject.Scene);
-        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true))
+        // Lists kept on the component: a pooled shot fires again and again without making new ones.
+        GetComponentsInChildren(_mine, includeInactive: true);
+        _mine.RemoveAll(IsTrigger);
+        // By index: the list comes as an interface, whose enumerator would be boxed at every shot.
+        for (int i = 0; i < body.Count; i++)
         {
-            if (!c.IsTrigger)
-            {
-                _mine.Add(c);
-            }
-        }
-        foreach (var theirs in body)
-        {
+            var theirs = body[i];
             _theirs.Add(theirs);
             foreach (var mine in _mine)
             {
@@ -44,10 +44,12 @@ public sealed class ShotClearance : Component
             }
         }
         // A spark cannot hurt the player by the rules, so it may pass over the form for all of its short flight.
-        foreach (var spark in GetComponentsInChildren<ParticleHitEmitter>(includeInactive: true))
+        GetComponentsInChildren(_sparks, includeInactive: true);
+        foreach (var spark in _sparks)
         {
             spark.passOver = form;
         }
+        _sparks.Clear();
     }
 
     protected override void FixedUpdate()

@@ -53,7 +53,7 @@ public sealed partial class UIManager
             var text = inGameRewardTxt.GetComponent<Text>() ?? inGameRewardTxt.GetComponentInChildren<Text>(includeInactive: true);
             if (text is not null)
             {
-                text.text = "+ " + enemyPoints.ToString(CultureInfo.InvariantCulture);
+                text.text = RewardText(enemyPoints);
             }
             if (!inGameRewardTxt.ActiveInHierarchy)
             {
@@ -62,6 +62,19 @@ public sealed partial class UIManager
         }
         // Every reward schedules its own hide; none is moved, so the text goes 1.5 s after the first of a series.
         Invoke(nameof(DisableReawrdTxt), RewardTextTime);
+    }
+
+    // A level rewards a handful of different amounts, so each text is made once, not at every kill.
+    private readonly Dictionary<int, string> _rewardTexts = [];
+
+    private string RewardText(int points)
+    {
+        if (!_rewardTexts.TryGetValue(points, out var text))
+        {
+            text = "+ " + points.ToString(CultureInfo.InvariantCulture);
+            _rewardTexts[points] = text;
+        }
+        return text;
     }
 
     private void ScheduleWinIfReached()

@@ -69,7 +69,7 @@ public sealed partial class PlayerShootingControls : Component
     protected override void Start()
     {
         _aim = GetComponent<GunAim>();
-        ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+        ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect, stomp_effect, crouchingEffect);
     }
 
     protected override void Update()

@@ -48,5 +48,5 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The explosion left where the robot dies.</summary>
-    private static Template BlastTemplate() => new("Blast", scene => Effects.Explosion(scene, size: 2f));
+    private static Template BlastTemplate() => new("Blast", scene => Effects.Explosion(scene, size: 2f)) { Reusable = true };
 }

@@ -84,8 +84,9 @@ public static class RobotMoves
             buttons[i] = powerButtons.FirstOrDefault(b => b.Name == name)
                 ?? throw new InvalidOperationException($"no power button '{name}' for the robot's moves");
         }
-        controls.stomp_effect = new Template("StompRing", s => Effects.StompRing(s));
-        controls.crouchingEffect = new Template("CrouchBurst", s => Effects.CrouchBurst(s));
+        // One of each plays at a time (the moves lock each other out for longer than either lasts).
+        controls.stomp_effect = new Template("StompRing", s => Effects.StompRing(s)) { Reusable = true };
+        controls.crouchingEffect = new Template("CrouchBurst", s => Effects.CrouchBurst(s)) { Reusable = true };
         controls.kickEffect = kickSwirl;
         controls.kickEffect2 = kickSparks;
         controls.kickCollider = kickZone;

@@ -126,7 +126,8 @@ public static class TrafficSetup
     {
         var root = scene.CreateObject("ParkedCars");
         var random = new Random(ParkingSeed);
-        var blast = new Template("CarBlast", s => Effects.Explosion(s, null, 1.2f));
+        // Pooled: parked cars blow up again and again over a level, each blast gone before long.
+        var blast = new Template("CarBlast", s => Effects.Explosion(s, null, 1.2f)) { Reusable = true, Reserve = EnemyShots.BlastsReserved };
         Platform.Rendering.Material[] damaged = [Materials.Solid(Palette.Charred)];
         int lines = GamePlayScene.BlocksPerSide + 1;
         var taken = new List<Vector3>();

@@ -200,6 +200,9 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the components of the kind on this object and below.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren(into, includeInactive);
+
     public bool CompareTag(string value) => gameObject.CompareTag(value);
 
     public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Name}.{GetType().Name}";

@@ -214,6 +214,15 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every component of the kind on this object and its
+    /// descendants, depth first: the form for per-frame or per-shot code that keeps its own list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)

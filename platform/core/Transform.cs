@@ -48,16 +48,34 @@ public sealed class Transform
     /// <summary>The direct child named <paramref name="name"/>, or a path of names separated by '/'.</summary>
     public Transform? Find(string name)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        // Walked part by part over the string itself: animators bind their paths with this as enemies come into
+        // play, and it should cost no garbage.
         Transform? current = this;
-        foreach (var part in name.Split('/'))
+        var rest = name.AsSpan();
+        while (true)
         {
-            current = current?._children.Find(c => c.Name == part);
-            if (current is null)
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            current = current.ChildNamed(part);
+            if (current is null || slash < 0)
             {
-                return null;
+                return current;
+            }
+            rest = rest[(slash + 1)..];
+        }
+    }
+
+    private Transform? ChildNamed(ReadOnlySpan<char> part)
+    {
+        foreach (var c in _children)
+        {
+            if (part.SequenceEqual(c.Name))
+            {
+                return c;
             }
         }
-        return current;
+        return null;
     }
 
     /// <summary>The first descendant (depth first) named <paramref name="name"/>.</summary>

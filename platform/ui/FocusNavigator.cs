@@ -288,15 +288,26 @@ public sealed class FocusNavigator : ISceneSystem
         {
             return null;
         }
-        int top = _stops.Max(s => s.CanvasIndex);
+        // Plain loops: this runs every frame a screen's default holds the focus, and must allocate nothing.
+        int top = int.MinValue;
         foreach (var s in _stops)
         {
-            if (s.CanvasIndex == top && (s.Roles & FocusRoles.Default) != 0)
+            top = Math.Max(top, s.CanvasIndex);
+        }
+        GameObject? first = null;
+        foreach (var s in _stops)
+        {
+            if (s.CanvasIndex != top)
+            {
+                continue;
+            }
+            if ((s.Roles & FocusRoles.Default) != 0)
             {
                 return s.Target;
             }
+            first ??= s.Target;
         }
-        return _stops.First(s => s.CanvasIndex == top).Target;
+        return first;
     }
 
     private GameObject? Topmost(FocusRoles role)
