@@ -35,7 +35,7 @@ public static class StoryScene
     private static readonly Vector3 InsideShip = new(600f, 0f, 0f);
 
     /// <summary>Where the first stage's camera stands.</summary>
-    public static readonly Vector3 CityLifeEye = new(10.6f, 8.5f, -32f);
+    public static readonly Vector3 CityLifeEye = new(8.6f, 8.5f, -34f);
 
     public static void Build(Scene scene)
     {
@@ -101,9 +101,9 @@ public static class StoryScene
 
     private static GameObject BuildCityLife(Scene scene, Transform view, AudioSource typing)
     {
-        // Up at a first-floor window over the pavement's outer edge, clear of the walkers below it, the cars in the
+        // Up at a first-floor window over the pavement, clear of the walkers below it, the cars in the
         // road and the tree crowns and lamps along the kerb: nothing passes through the picture's eye.
-        MenuBackdrop.Camera(scene, "CityLifeCamera", view, CityLifeEye, new Vector3(-2f, 2.5f, 12f), DaySky);
+        MenuBackdrop.Camera(scene, "CityLifeCamera", view, CityLifeEye, new Vector3(-3f, 2.5f, 12f), DaySky);
         for (int i = 0; i < 6; i++)
         {
             var car = Models.TrafficCar(scene, view, i);
