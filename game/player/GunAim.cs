@@ -110,7 +110,10 @@ public sealed class GunAim : Component
 
     private void Gather(Vector3 from, Vector3 heading)
     {
-        Physics.OverlapSphereNonAlloc(gameObject.Scene, transform.Position, range, _nearby, sightLayers, includeTriggers: false);
+        // Only what stands ahead can be locked onto: the sphere over the forward half of the range holds it all, and
+        // half as much of the city as a sphere round the form.
+        float half = range * 0.5f;
+        Physics.OverlapSphereNonAlloc(gameObject.Scene, from + heading * half, half + assistWidth, _nearby, sightLayers, includeTriggers: false);
         foreach (var c in _nearby)
         {
             if (c.transform.IsChildOf(transform) || Target(c) is not { } target)
