@@ -71,7 +71,7 @@ public sealed class GunAim : Component
     /// <summary>Sends a shot just copied at one of the form's muzzles off clear of the form's own body.</summary>
     public void Release(GameObject? shot)
     {
-        if (shot is not null && shot.GetComponent<ShotClearance>() is { } clearance)
+        if (shot is not null && shot.GetComponent<ClearOfShooter>() is { } clearance)
         {
             clearance.Leave(transform, _body);
         }

@@ -80,7 +80,7 @@ public static class ProjectileTemplates
                 m.Speed = BulletImpulse;
                 m.damage = damage;
             });
-            bullet.AddComponent<ShotClearance>();
+            bullet.AddComponent<ClearOfShooter>();
             var spark = scene.CreateObject("HitSpark", bullet.Transform);
             spark.Transform.LocalPosition = new Vector3(0, 0, SparkOffset);
             spark.AddComponent<ParticleHitEmitter>(p =>
@@ -124,7 +124,7 @@ public static class ProjectileTemplates
                 m.damage = MissileDamage;
                 m.collisionEffect = impact;
             });
-            missile.AddComponent<ShotClearance>();
+            missile.AddComponent<ClearOfShooter>();
             return missile;
         }) { Reusable = true, Reserve = MissilesReserved };
     }

@@ -121,7 +121,7 @@ public class AimedFireTests(ITestOutputHelper output)
                 && o.GetComponent<Ironshift.Platform.Physics.Rigidbody>() is not null)
             .ToList();
         Assert.Equal(2, shots.Count);
-        Assert.All(shots, s => Assert.False(s.GetComponent<Ironshift.Game.Combat.ShotClearance>()!.IsLeaving));
+        Assert.All(shots, s => Assert.False(s.GetComponent<Ironshift.Game.Combat.ClearOfShooter>()!.IsLeaving));
         // Turned round clear of the car, the two bullets fly back into its body.
         var body = gm.carPlayer!.Transform.GetChild(Models.PlayerCarChildren.AimPoint).Position;
         foreach (var shot in shots)

@@ -8,7 +8,7 @@ namespace Ironshift.Game.Combat;
 /// body, the shot and its spark pass through that body instead of ending on it. Once clear, the shot meets the form
 /// like anything else, so a shot that comes back at the player still hurts as the hit rules say.
 /// </summary>
-public sealed class ShotClearance : Component
+public sealed class ClearOfShooter : Component
 {
     /// <summary>Gap the shot's box must keep from the form's body boxes to count as clear.</summary>
     public const float Margin = 0.05f;
