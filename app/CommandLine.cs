@@ -9,6 +9,7 @@ internal sealed record CommandLine
         usage: ironshift [--scene NAME|INDEX] [--level N] [--data-dir DIR] [--size WxH] [--fullscreen | --windowed] [--fps N]
                          [--mute] [--seed N] [--headless] [--frames N | --seconds S] [--screenshot FILE]
                          [--script FILE] [--report FILE|-] [--record FILE] [--monkey SEED] [--autoplay] [--version]
+                         [--write-icon FILE]
 
           --scene NAME|INDEX  start in this scene (a name from the build list, or its index)
           --level N           play level number N (0..19; 0 is the first level, with the tutorial) in GamePlay
@@ -29,6 +30,7 @@ internal sealed record CommandLine
           --monkey SEED       headless random play from SEED; stops non-zero on the first fault and writes the script it played
           --autoplay          a pilot plays, through the same controls as a person
           --version           print the version and exit
+          --write-icon FILE   write the game's icon as a PNG and exit (the release build uses it)
           --help              show this text
         """;
 
@@ -48,6 +50,7 @@ internal sealed record CommandLine
 
     public int? FrameCap { get; init; }
     public bool Version { get; init; }
+    public string? WriteIcon { get; init; }
     public bool Mute { get; init; }
     public int Seed { get; init; } = 1;
     public bool Headless { get; init; }
@@ -89,6 +92,7 @@ internal sealed record CommandLine
                 "--windowed" => result with { Windowed = true },
                 "--fps" => result with { FrameCap = FrameCapValue(arg, Value()) },
                 "--version" => result with { Version = true },
+                "--write-icon" => result with { WriteIcon = NonEmpty(arg, Value()) },
                 "--mute" => result with { Mute = true },
                 "--seed" => result with { Seed = Int(arg, Value(), int.MinValue, int.MaxValue), SeedGiven = true },
                 "--headless" => result with { Headless = true },

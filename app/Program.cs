@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Ironshift.Game.Content;
 using Ironshift.Game.Level;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
@@ -43,6 +44,10 @@ public static class Program
             {
                 stdout.WriteLine($"ironshift {VersionText}");
                 return ExitOk;
+            }
+            if (cl.WriteIcon is { } iconPath)
+            {
+                return WriteIcon(iconPath, err);
             }
             script = cl.Script is null ? null : Script.Load(cl.Script);
             if (script is { HeaderArgs.Count: > 0 })
@@ -128,6 +133,20 @@ public static class Program
             reporter?.Write();
             // A report asked for and not written is a failed run for whoever reads it, even though the game played on.
             return code == ExitOk && reporter?.Output.Failure is not null ? ExitFailure : code;
+        }
+    }
+
+    private static int WriteIcon(string path, TextWriter err)
+    {
+        try
+        {
+            PngFile.Write(Sprites.GameIcon(), path);
+            return ExitOk;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            err.WriteLine($"ironshift: cannot write the icon to '{path}': {ex.Message}");
+            return ExitFailure;
         }
     }
 
