@@ -52,24 +52,7 @@ public sealed class DesktopInput : IDeviceInput
         {
             return false;
         }
-        var mapped = button switch
-        {
-            GamepadButton.South => RlButton.RightFaceDown,
-            GamepadButton.East => RlButton.RightFaceRight,
-            GamepadButton.West => RlButton.RightFaceLeft,
-            GamepadButton.North => RlButton.RightFaceUp,
-            GamepadButton.LeftShoulder => RlButton.LeftTrigger1,
-            GamepadButton.RightShoulder => RlButton.RightTrigger1,
-            GamepadButton.Back => RlButton.MiddleLeft,
-            GamepadButton.Start => RlButton.MiddleRight,
-            GamepadButton.LeftStick => RlButton.LeftThumb,
-            GamepadButton.RightStick => RlButton.RightThumb,
-            GamepadButton.DPadUp => RlButton.LeftFaceUp,
-            GamepadButton.DPadDown => RlButton.LeftFaceDown,
-            GamepadButton.DPadLeft => RlButton.LeftFaceLeft,
-            GamepadButton.DPadRight => RlButton.LeftFaceRight,
-            _ => RlButton.Unknown,
-        };
+        var mapped = ToRaylib(button);
         return mapped != RlButton.Unknown && Raylib.IsGamepadButtonDown(Pad, mapped);
     }
 
@@ -93,6 +76,29 @@ public sealed class DesktopInput : IDeviceInput
         };
         return float.IsFinite(v) ? Math.Clamp(v, axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f, 1f) : 0f;
     }
+
+    /// <summary>
+    /// The raylib button a named pad button reads, by position as raylib's mapping database lays every pad out: South is
+    /// the lower face button (A, cross), the shoulders are raylib's "trigger 1", View and Start the middle buttons.
+    /// </summary>
+    internal static RlButton ToRaylib(GamepadButton button) => button switch
+    {
+        GamepadButton.South => RlButton.RightFaceDown,
+        GamepadButton.East => RlButton.RightFaceRight,
+        GamepadButton.West => RlButton.RightFaceLeft,
+        GamepadButton.North => RlButton.RightFaceUp,
+        GamepadButton.LeftShoulder => RlButton.LeftTrigger1,
+        GamepadButton.RightShoulder => RlButton.RightTrigger1,
+        GamepadButton.Back => RlButton.MiddleLeft,
+        GamepadButton.Start => RlButton.MiddleRight,
+        GamepadButton.LeftStick => RlButton.LeftThumb,
+        GamepadButton.RightStick => RlButton.RightThumb,
+        GamepadButton.DPadUp => RlButton.LeftFaceUp,
+        GamepadButton.DPadDown => RlButton.LeftFaceDown,
+        GamepadButton.DPadLeft => RlButton.LeftFaceLeft,
+        GamepadButton.DPadRight => RlButton.LeftFaceRight,
+        _ => RlButton.Unknown,
+    };
 
     private static bool Focused => Raylib.IsWindowFocused();
 

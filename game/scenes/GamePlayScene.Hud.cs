@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironshift.Game.Content;
 using Ironshift.Game.Level;
 using Ironshift.Game.Menus;
+using Ironshift.Game.Player;
 using Ironshift.Game.Settings;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Input;
@@ -349,6 +350,35 @@ public static partial class GamePlayScene
         fillImage.raycastTarget = false;
         fillImage.sliced = true;
         return back.AddComponent<Slider>(s => s.fillRect = area.GetComponent<RectTransform>());
+    }
+
+    /// <summary>Every HUD button's key badge. Added once the buttons are armed: the power buttons keep their new-power
+    /// marker and cooldown overlay as their first children.</summary>
+    private static void AddPromptGlyphs(Scene scene, Hud hud)
+    {
+        foreach (var list in hud.Buttons.Values)
+        {
+            foreach (var b in list)
+            {
+                AddPromptGlyph(scene, b);
+            }
+        }
+    }
+
+    /// <summary>The badge in a button's top-right corner that names its key or pad button (hidden while none is bound).</summary>
+    private static void AddPromptGlyph(Scene scene, Button button)
+    {
+        // On the rim of a round button at its top-right, on the corner of a wide one.
+        var size = button.GetComponent<RectTransform>()!.sizeDelta;
+        bool round = MathF.Abs(size.X - size.Y) < 1f;
+        var at = round ? new Vector2(-0.146f, 0.146f) * size.X : new Vector2(-6f, 4f);
+        var badge = Centred(scene, "Prompt", button.transform, TopRight, at, new Vector2(46f, 26f), Palette.UiPanel with { A = 0.9f }, HudSprites.BarBackground);
+        var image = badge.GetComponent<Image>()!;
+        image.raycastTarget = false;
+        image.sliced = true;
+        var text = Label(scene, badge.Transform, "", 15, Palette.UiStar);
+        text.raycastTarget = false;
+        button.gameObject.AddComponent<PromptGlyph>(g => { g.label = text; g.badge = badge; });
     }
 
     /// <summary>A line of text across a result panel's box, <paramref name="y"/> from its middle.</summary>

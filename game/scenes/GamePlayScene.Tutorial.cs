@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ironshift.Game.Content;
 using Ironshift.Game.Level;
+using Ironshift.Game.Player;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Input;
 using Ironshift.Platform.Packages.Fader;
 using Ironshift.Platform.UI;
 
@@ -24,12 +26,12 @@ public static partial class GamePlayScene
     /// <summary>Seconds each clip plays before its caption, in playing order.</summary>
     public static readonly float[] TutorialClipTimes = [4f, 4f, 4f];
 
-    /// <summary>The caption of each clip.</summary>
-    public static readonly string[] TutorialCaptions =
+    /// <summary>The caption of each clip, naming the keys and pad buttons of <paramref name="bindings"/> beside the touch controls.</summary>
+    public static string[] TutorialCaptions(InputBindings bindings) =>
     [
-        "Drag the stick at the bottom left to walk the robot through the city.",
-        "Tap FIRE to shoot. Wreck enemies to earn the level's points before the time runs out.",
-        "The form buttons turn the robot into a beast or a car, and back again.",
+        $"Drag the stick at the bottom left, or use {ControlNames.Movement(bindings)}, to walk the robot through the city.",
+        $"Tap FIRE ({ControlNames.Describe(bindings, "Fire")}) to shoot. Wreck enemies to earn the level's points before the time runs out.",
+        $"The form buttons ({ControlNames.Describe(bindings, "ToBeast")}; {ControlNames.Describe(bindings, "ToCar")}; back: {ControlNames.Describe(bindings, "ToRobot")}) turn the robot into a beast or a car, and back again.",
     ];
 
     /// <summary>The opening story, one line per text.</summary>
@@ -85,7 +87,7 @@ public static partial class GamePlayScene
         ui.animObjects = TutorialClipsTemplate();
         ui.animationClips = new GameObject?[TutorialClipTimes.Length];
         ui.animClipsTime = TutorialClipTimes;
-        ui.animClipsText = TutorialCaptions;
+        ui.animClipsText = TutorialCaptions(InputSystem.Of(scene.Engine).Bindings);
         ui.instructionBox = box;
         ui.instructionSound = typing;
         ui.okBtn = ok;

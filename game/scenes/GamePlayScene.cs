@@ -159,6 +159,7 @@ public static partial class GamePlayScene
         hud.CarCanvas.AddComponent<TouchControlsFader>();
         hud.Controller.AddComponent<TimeReadout>(r => { r.timer = timer; r.label = hud.TimeLeft; });
         BindHud(hud, gm, ui);
+        AddPromptGlyphs(scene, hud);
         yield return 10 / Parts;
         BuildTutorial(scene, hud, ui);
         yield return 11 / Parts;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Ironshift.Game.Content;
 using Ironshift.Game.Menus;
+using Ironshift.Game.Player;
 using Ironshift.Game.Settings;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Input;
 using Ironshift.Platform.Rendering;
 using Ironshift.Platform.UI;
 
@@ -18,9 +20,12 @@ public static class MainMenuScene
 {
     private static readonly Color Sky = Color.FromHex(0x6F86A6);
 
-    public const string HowToPlayText =
-        "Move with the joystick or WASD; fire with the big button or Space, missiles with F.\n" +
-        "Transform with the form buttons or 1, 2 and 3: the robot fights hand to hand, the beast breathes fire, the car rams and shoots.\n" +
+    /// <summary>"How to play", naming the controls that <paramref name="bindings"/> binds now.</summary>
+    public static string HowToPlayText(InputBindings bindings) =>
+        $"Move with the joystick or {ControlNames.Movement(bindings)}. Fire: {ControlNames.Describe(bindings, "Fire")}; missiles: {ControlNames.Describe(bindings, "FireMissile")}.\n" +
+        $"Beast: {ControlNames.Describe(bindings, "ToBeast")}; car: {ControlNames.Describe(bindings, "ToCar")}; back to the robot: {ControlNames.Describe(bindings, "ToRobot")}. " +
+        $"Powers: {ControlNames.Describe(bindings, "Whack")}, {ControlNames.Describe(bindings, "Kick")}, {ControlNames.Describe(bindings, "Stomp")}, {ControlNames.Describe(bindings, "Crouching")}. " +
+        $"Pause: {ControlNames.Describe(bindings, "Pause")}.\n" +
         "Earn the level's points before the time runs out. Winning unlocks the next level; some levels unlock new robot powers.";
 
     public static void Build(Scene scene)
@@ -152,7 +157,7 @@ public static class MainMenuScene
         var panel = MenuUi.Box(scene, "HowToPlayPanel", screen.Transform, MenuUi.Middle, new Vector2(0f, -40f), new Vector2(1000f, 440f), Color.White, MenuContent.Panel);
         panel.AddComponent<Panel>();
         MenuUi.TextBox(scene, "Heading", panel.Transform, MenuUi.TopCentre, new Vector2(0f, 24f), new Vector2(900f, 60f), "How to play", 44, colour: Palette.UiAccent);
-        MenuUi.TextBox(scene, "Rules", panel.Transform, MenuUi.TopCentre, new Vector2(0f, 100f), new Vector2(900f, 310f), HowToPlayText, 26, TextAlignment.TopLeft);
+        MenuUi.TextBox(scene, "Rules", panel.Transform, MenuUi.TopCentre, new Vector2(0f, 100f), new Vector2(900f, 310f), HowToPlayText(InputSystem.Of(scene.Engine).Bindings), 24, TextAlignment.TopLeft);
         MenuUi.Hint(MenuUi.Button(scene, nameof(MainMenu.PlayButton), screen.Transform, MenuUi.BottomCentre, new Vector2(0f, -30f), new Vector2(340f, 90f), "PLAY", Palette.UiHealth, 44), FocusRoles.Default);
         MenuUi.Hint(MenuUi.Button(scene, BackToHome, screen.Transform, MenuUi.BottomLeft, new Vector2(30f, -30f), MenuUi.SmallButton, "< Back", fontSize: 26), FocusRoles.Back);
         return screen;
