@@ -18,7 +18,8 @@ public sealed class PlayerSettings : ISceneSystem
     private readonly Engine _engine;
     private DisplayRequest? _appliedDisplay;
     private string? _appliedBindings = "\0";
-    private bool _focused = true;
+    private bool _focused;
+    private IDisplay? _watched;
     private WindowMode _fullMode = WindowMode.Borderless;
 
     private PlayerSettings(Engine engine, GameSettings saved, GameSettings current, string? path)
@@ -159,12 +160,24 @@ public sealed class PlayerSettings : ISceneSystem
 
     private void WatchFocus(AudioSystem? audio)
     {
-        bool focused = _engine.Services.Display.Focused;
+        var display = _engine.Services.Display;
+        if (display != _watched)
+        {
+            // A new window: it may open without the focus (the desktop gives it a moment later); only losing it counts.
+            _watched = display;
+            _focused = false;
+        }
+        bool focused = display.Focused;
         if (focused == _focused)
         {
             return;
         }
+        bool lost = _focused && !focused;
         _focused = focused;
+        if (!focused && !lost)
+        {
+            return;
+        }
         if (audio is not null)
         {
             audio.backgroundMute = !focused && Current.MuteOnFocusLoss;
