@@ -19,6 +19,9 @@ public static class ConsentScene
 
     private static readonly Color Background = Color.FromHex(0x0B1018);
 
+    /// <summary>How far left of the middle the dialog stands, in canvas units.</summary>
+    private const float DialogShift = -140f;
+
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -37,7 +40,8 @@ public static class ConsentScene
             c.PrivacyPolicyLink = links.PrivacyPolicy;
             c.TermConditionsLink = links.TermsAndConditions;
         });
-        var dialog = MenuUi.Box(scene, "ConsentDialog", consent.Transform, MenuUi.Middle, Vector2.Zero, new Vector2(820f, 520f), Color.White, MenuContent.Panel);
+        // Left of centre, clear of the native ad's medium rectangle that shows at the bottom right while it asks.
+        var dialog = MenuUi.Box(scene, "ConsentDialog", consent.Transform, MenuUi.Middle, new Vector2(DialogShift, 0f), new Vector2(820f, 520f), Color.White, MenuContent.Panel);
         dialog.AddComponent<Panel>();
         MenuUi.TextBox(scene, "Title", dialog.Transform, MenuUi.TopCentre, new Vector2(0f, 30f), new Vector2(740f, 60f), "Before you play", 40, colour: Palette.UiAccent);
         MenuUi.TextBox(scene, "Message", dialog.Transform, MenuUi.TopCentre, new Vector2(0f, 100f), new Vector2(720f, 170f),

@@ -3,6 +3,7 @@ using Ironshift.Game.Menus;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Packages.Ads;
 using Ironshift.Platform.Storage;
+using Ironshift.Platform.UI;
 
 namespace Ironshift.Game.Tests.Menus;
 
@@ -92,6 +93,23 @@ public class SceneFlowTests
         var again = new FlowWorld(store).Start(GameScenes.Consent);
         again.Run(0.2);
         Assert.Equal(answer == "No", again.Ads.Screen.Banners.Any(b => b.Format == AdFormat.MediumRectangle));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void ConsentDialog_StandsClearOfTheNativeAd(int width, int height)
+    {
+        var w = new FlowWorld().Start(GameScenes.Consent);
+        UISystem.SetScreenSize(w.Engine, width, height);
+        w.Run(1);
+        var rects = w.Engine.FindObjectsOfType<RectTransform>();
+        var dialog = rects.Single(r => r.gameObject.Name == "ConsentDialog").Rect;
+        // The medium rectangle is the one banner that is not a thin strip.
+        var ad = rects.Single(r => r.gameObject.Name == "AdBanner" && r.Rect.Height > r.Rect.Width / 2f).Rect;
+
+        Assert.False(dialog.Overlaps(ad), $"the dialog {dialog} runs into the native ad {ad}");
+        Assert.True(dialog.xMin >= 0f && dialog.xMax <= width, $"the dialog {dialog} leaves a {width}-wide screen");
     }
 
     [Fact]
