@@ -30,13 +30,13 @@ public sealed partial class DesktopWindow : IDisposable
     private readonly SceneTarget _sceneTarget = new();
     private readonly StatsOverlay _overlay = new();
 
-    private DesktopWindow(DesktopOptions options, Log? log)
+    private DesktopWindow(DesktopOptions options, Log? log, PreparedFont font)
     {
         Options = options;
         _log = log;
         _batch = new RotatingBatch();
         Renderer = new Renderer(log, options.Shadows);
-        Ui = new UiRenderer(log, options.FontPath);
+        Ui = new UiRenderer(log, font);
         Input = new DesktopInput();
         Display = new DesktopDisplay(new DisplayRequest(options.OpeningMode, new DisplaySize(options.Width, options.Height), options.VSync, options.FrameCap ?? -1), log);
         _followEngineFrameRate = options.FrameCap is null;
@@ -101,9 +101,12 @@ public sealed partial class DesktopWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
         Raylib.SetConfigFlags(flags);
+        // The font's glyphs are drawn on another thread while the window and its GL context open.
+        var font = Task.Run(() => UiFont.Prepare(options.FontPath));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            font.Result.Dispose();
             throw new DesktopUnavailableException("the window could not be opened (no OpenGL 3.3 display?)");
         }
         s_open = true;
@@ -123,7 +126,7 @@ public sealed partial class DesktopWindow : IDisposable
             {
                 Raylib.ToggleFullscreen();
             }
-            var window = new DesktopWindow(options, log);
+            var window = new DesktopWindow(options, log, font.Result);
             log?.Info($"window open: {window.Width}x{window.Height}, {options.OpeningMode switch { WindowMode.Borderless => "borderless full screen", WindowMode.Fullscreen => "full screen", _ => "windowed" }}, shadows {(window.Renderer.ShadowsAvailable ? "available" : "off")}");
             return window;
         }

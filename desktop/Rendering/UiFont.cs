@@ -22,32 +22,41 @@ internal sealed class UiFont : IDisposable
     private readonly Dictionary<int, int> _glyphIndex = [];
 
     public UiFont(Log? log, string? path)
+        : this(log, Prepare(path))
     {
-        path ??= Locate();
-        if (path is not null && File.Exists(path))
+    }
+
+    /// <summary>Takes over a font made by <see cref="Prepare"/> (on any thread): only its atlas goes to the GPU here.</summary>
+    public unsafe UiFont(Log? log, PreparedFont prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (prepared.Path is null || !prepared.Found)
         {
-            var codepoints = CodePoints();
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Rlgl.GetTextureIdDefault())
-            {
-                var texture = font.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                font.Texture = texture;
-                Font = font;
-                _owned = true;
-                log?.Info($"UI font: {Path.GetFileName(path)} with {font.GlyphCount} glyphs");
-            }
-            else
-            {
-                log?.Warning($"UI font '{path}' could not be read; using raylib's built-in font");
-                Font = Raylib.GetFontDefault();
-            }
+            log?.Warning($"UI font not found{(prepared.Path is null ? "" : $" at '{prepared.Path}'")}; using raylib's built-in font");
+            Font = Raylib.GetFontDefault();
+        }
+        else if (!prepared.Rasterized)
+        {
+            log?.Warning($"UI font '{prepared.Path}' could not be read; using raylib's built-in font");
+            Font = Raylib.GetFontDefault();
         }
         else
         {
-            log?.Warning($"UI font not found{(path is null ? "" : $" at '{path}'")}; using raylib's built-in font");
-            Font = Raylib.GetFontDefault();
+            var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Font = new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = prepared.GlyphCount,
+                GlyphPadding = PreparedFont.Padding,
+                Texture = texture,
+                Recs = prepared.TakeRecs(),
+                Glyphs = prepared.TakeGlyphs(),
+            };
+            prepared.Dispose();
+            _owned = true;
+            log?.Info($"UI font: {System.IO.Path.GetFileName(prepared.Path)} with {Font.GlyphCount} glyphs");
         }
         unsafe
         {
@@ -125,6 +134,43 @@ internal sealed class UiFont : IDisposable
     }
 
     /// <summary>Basic Latin, Latin-1, Latin Extended-A and the punctuation texts use (dashes, quotes, ellipsis, bullets).</summary>
+    /// <summary>
+    /// Reads the TTF and draws its glyphs into an atlas picture: the slow part of loading the font, and all of it on
+    /// the CPU, so the window starts it on another thread while it opens. <paramref name="path"/> null: the game's own.
+    /// </summary>
+    public static unsafe PreparedFont Prepare(string? path)
+    {
+        path ??= Locate();
+        if (path is null || !File.Exists(path))
+        {
+            return new PreparedFont(path, found: false);
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new PreparedFont(path, found: true);
+        }
+        var codepoints = CodePoints();
+        var prepared = new PreparedFont(path, found: true);
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return prepared;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, PreparedFont.Padding, 0);
+            prepared.Take(glyphs, recs, codepoints.Length, atlas);
+        }
+        return prepared;
+    }
+
     private static int[] CodePoints()
     {
         var list = new List<int>();
@@ -167,6 +213,65 @@ internal sealed class UiFont : IDisposable
         if (_owned)
         {
             Raylib.UnloadFont(Font);
+        }
+    }
+}
+
+/// <summary>A font's glyphs and atlas picture made on the CPU, waiting to be handed to the GPU by <see cref="UiFont"/>;
+/// freed by <see cref="Dispose"/> if it never is.</summary>
+internal sealed unsafe class PreparedFont(string? path, bool found) : IDisposable
+{
+    /// <summary>Pixels of space around each glyph in the atlas, as raylib's own loader leaves.</summary>
+    public const int Padding = 4;
+
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private Image _atlas;
+
+    public string? Path { get; } = path;
+    public bool Found { get; } = found;
+    public bool Rasterized => _glyphs != null && _atlas.Width > 0;
+    public int GlyphCount { get; private set; }
+    public Image Atlas => _atlas;
+
+    internal void Take(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        _glyphs = glyphs;
+        _recs = recs;
+        GlyphCount = count;
+        _atlas = atlas;
+    }
+
+    internal GlyphInfo* TakeGlyphs()
+    {
+        var g = _glyphs;
+        _glyphs = null;
+        return g;
+    }
+
+    internal Rectangle* TakeRecs()
+    {
+        var r = _recs;
+        _recs = null;
+        return r;
+    }
+
+    public void Dispose()
+    {
+        if (_glyphs != null)
+        {
+            Raylib.UnloadFontData(_glyphs, GlyphCount);
+            _glyphs = null;
+        }
+        if (_recs != null)
+        {
+            Raylib.MemFree(_recs);
+            _recs = null;
+        }
+        if (_atlas.Data != null)
+        {
+            Raylib.UnloadImage(_atlas);
+            _atlas = default;
         }
     }
 }

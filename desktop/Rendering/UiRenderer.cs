@@ -26,6 +26,9 @@ internal sealed class UiRenderer : IDisposable
 
     public UiRenderer(Log? log, string? fontPath) => _font = new UiFont(log, fontPath);
 
+    /// <summary>With a font already drawn into its atlas (see <see cref="UiFont.Prepare"/>).</summary>
+    public UiRenderer(Log? log, PreparedFont font) => _font = new UiFont(log, font);
+
     /// <summary>Batches raylib had to start for the last frame's UI (a new texture or a new clip).</summary>
     public int LastDrawCalls { get; private set; }
 
