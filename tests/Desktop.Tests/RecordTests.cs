@@ -31,6 +31,12 @@ public class RecordTests
                 window = Xdotool("search --name Ironshift");
             }
             Assert.False(window.Length == 0, "the game's window did not show");
+            // The window opens while the level is still being built; the keys go in once the game draws.
+            var log = Path.Combine(dir, "w", "logs", "ironshift.log");
+            for (int i = 0; i < 300 && !game.HasExited && !LogSays(log, "first frame drawn"); i++)
+            {
+                Thread.Sleep(200);
+            }
             window = window.Split('\n')[0];
             Xdotool($"windowfocus --sync {window}");
             Xdotool("keydown w");
@@ -85,5 +91,18 @@ public class RecordTests
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit(5000);
         return output.Trim();
+    }
+
+    private static bool LogSays(string path, string text)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 }
