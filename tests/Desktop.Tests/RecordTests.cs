@@ -28,17 +28,18 @@ public class RecordTests
             for (int i = 0; i < 100 && window.Length == 0 && !game.HasExited; i++)
             {
                 Thread.Sleep(200);
-                window = Xdotool("search --name Ironshift");
+                // The game's own window, not this test run's "Ironshift tests" one.
+                window = Xdotool("search --name ^Ironshift$");
             }
             Assert.False(window.Length == 0, "the game's window did not show");
+            window = window.Split('\n')[0];
+            Xdotool($"windowfocus --sync {window}");
             // The window opens while the level is still being built; the keys go in once the game draws.
             var log = Path.Combine(dir, "w", "logs", "ironshift.log");
             for (int i = 0; i < 300 && !game.HasExited && !LogSays(log, "first frame drawn"); i++)
             {
                 Thread.Sleep(200);
             }
-            window = window.Split('\n')[0];
-            Xdotool($"windowfocus --sync {window}");
             Xdotool("keydown w");
             Thread.Sleep(1500);
             Xdotool("keydown space");
