@@ -32,6 +32,11 @@ public static partial class GamePlayScene
     private const float CrateMass = 15f;
     private const int CitySeed = 20240611;
 
+    /// <summary>How far from the park's centre the start points stand, across and along: outside the ring of trees
+    /// round its middle and inside the ones along its pavements.</summary>
+    private const float StartInset = 14f;
+    private const float StartInsetZ = 12f;
+
     private sealed record City(
         Collider RoadCollider,
         GameObject PlayerPosition,
@@ -90,6 +95,7 @@ public static partial class GamePlayScene
             }
         }
         BuildCrates(scene, root.Transform, spots, random);
+        BuildCityEdge(scene, root.Transform);
         return new City(roadCollider, BuildStartPoints(scene), BuildSpawnPoints(scene, segments), spots, segments);
     }
 
@@ -213,9 +219,12 @@ public static partial class GamePlayScene
     private static void BuildCrates(Scene scene, Transform city, List<Vector3> spots, Random random)
     {
         var crates = scene.CreateObject("Crates", city);
+        // None in the park: the players start there and set off along its paths.
+        float park = BlockSize / 2f;
+        var places = spots.FindAll(p => MathF.Abs(p.X - BlockCentre(ParkBlock)) > park || MathF.Abs(p.Z - BlockCentre(ParkBlock)) > park);
         for (int i = 0; i < CrateCount; i++)
         {
-            var at = spots[random.Next(spots.Count)] + new Vector3(Range(random, -1.5f, 1.5f), 0, Range(random, -1.5f, 1.5f));
+            var at = places[random.Next(places.Count)] + new Vector3(Range(random, -1.5f, 1.5f), 0, Range(random, -1.5f, 1.5f));
             Crate(scene, crates.Transform, at, Range(random, 0f, 90f));
         }
     }
@@ -235,14 +244,16 @@ public static partial class GamePlayScene
 
     private static GameObject BuildStartPoints(Scene scene)
     {
-        // The four crossings at the corners of the park.
+        // Four spots on the park's lawn, one near each corner: off the streets, so no traffic drives through a
+        // start, and with a clear way ahead (the forms start facing +z) past the park's trees and out to the street.
         var starts = scene.CreateObject("PlayerPosition");
+        var park = new Vector3(BlockCentre(ParkBlock), Models.CurbHeight + 0.05f, BlockCentre(ParkBlock));
         int k = 0;
-        foreach (int i in new[] { ParkBlock, ParkBlock + 1 })
+        foreach (float x in new[] { -StartInset, StartInset })
         {
-            foreach (int j in new[] { ParkBlock, ParkBlock + 1 })
+            foreach (float z in new[] { -StartInsetZ, StartInsetZ })
             {
-                scene.CreateObject($"Start{k++}", starts.Transform).Transform.LocalPosition = new Vector3(StreetLine(i), 0.05f, StreetLine(j));
+                scene.CreateObject($"Start{k++}", starts.Transform).Transform.LocalPosition = park + new Vector3(x, 0f, z);
             }
         }
         return starts;

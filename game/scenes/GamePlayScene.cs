@@ -27,6 +27,9 @@ public static partial class GamePlayScene
 
     private const float CityAmbienceVolume = 0.35f;
 
+    /// <summary>Nothing of the player's stands lower than this unless it has gone through the ground.</summary>
+    private const float LowestStanding = -2f;
+
     // The follow camera keeps behind and above the robot and the beast.
     private const float CameraDistance = 9f;
     private const float CameraHeight = 4.5f;
@@ -158,6 +161,13 @@ public static partial class GamePlayScene
         hud.PlayerControls.AddComponent<TouchControlsFader>();
         hud.CarCanvas.AddComponent<TouchControlsFader>();
         hud.Controller.AddComponent<TimeReadout>(r => { r.timer = timer; r.label = hud.TimeLeft; });
+        controller.AddComponent<PlayerBounds>(b =>
+        {
+            b.forms = [forms.Robot, forms.Beast, forms.Car];
+            b.startPoints = city.PlayerPosition;
+            b.lowest = LowestStanding;
+            b.reach = CityWall + EdgeRowDepth / 2f;
+        });
         BindHud(hud, gm, ui);
         AddPromptGlyphs(scene, hud);
         yield return 10 / Parts;

@@ -36,6 +36,16 @@ public static class TrafficSetup
 
     private const int ParkingSeed = 7411;
 
+    /// <summary>The sensor's reach ahead of the bumper: a car at cruising speed needs about 4.3 units to stop.</summary>
+    public const float SensorLength = 8f;
+
+    /// <summary>Wide enough to see someone at the car's front corners while it turns, too narrow to reach the
+    /// pavement or the other lane.</summary>
+    public const float SensorWidth = 3f;
+
+    /// <summary>How far ahead of the bumper the car model puts its sensor's pivot.</summary>
+    private const float SensorPivotAhead = 0.5f;
+
     /// <summary>Centre to centre, parked cars never stand closer than this.</summary>
     private const float MinParkedSpacing = 7f;
 
@@ -105,8 +115,9 @@ public static class TrafficSetup
             var car = Models.TrafficCar(scene, null, variant);
             car.Tag = TrafficCarTag;
             var body = Body(car);
-            // The sensor is shifted forward once after it has been found, to lie just ahead of the bumper.
-            Sensor(car, new Vector3(0f, 0.2f, -CarDamageNew.SensorShift / 2f - 0.25f));
+            // The sensor is shifted forward once after it has been found, to reach from the bumper as far ahead as the
+            // car needs to brake from cruising speed with room to spare, so it stops short of whoever steps in front.
+            Sensor(car, new Vector3(0f, 0.2f, SensorLength / 2f - SensorPivotAhead - CarDamageNew.SensorShift));
             car.AddComponent<TrafficCar>();
             var icon = car.AddComponent<MinimapItem>(m => { m.kind = TrafficCarTag; m.color = Palette.Hubcap; });
             car.AddComponent<CarDamageNew>(d =>
@@ -151,7 +162,7 @@ public static class TrafficSetup
             car.Transform.EulerAngles = new Vector3(0f, alongX ? 90f : 0f, 0f);
             Body(car);
             // Nobody shifts a parked car's sensor: it is made in place, ahead of the bumper.
-            Sensor(car, new Vector3(0f, 0.2f, 2f));
+            Sensor(car, new Vector3(0f, 0.2f, SensorLength / 2f - SensorPivotAhead));
             car.AddComponent<TrafficCar>();
             car.AddComponent<CarDamage>(d =>
             {
@@ -184,7 +195,7 @@ public static class TrafficSetup
             ?? throw new InvalidOperationException($"'{car.Name}' has no '{Models.PlayerSensorName}' child");
         sensor.GameObject.AddComponent<BoxCollider>(b =>
         {
-            b.size = new Vector3(2.4f, 1.6f, 5f);
+            b.size = new Vector3(SensorWidth, 1.6f, SensorLength);
             b.center = centre;
             b.IsTrigger = true;
         });

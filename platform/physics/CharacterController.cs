@@ -20,6 +20,7 @@ namespace Ironshift.Platform.Physics;
 public sealed class CharacterController : Collider
 {
     private const float SkinWidth = 0.01f;
+    private const float TouchTolerance = 0.001f;
     private const int MaxSlideIterations = 4;
     private const int DepenetrationPasses = 3;
     private const float MinMoveDistance = 1e-5f;
@@ -27,6 +28,11 @@ public sealed class CharacterController : Collider
     private const float StepProbeInset = 0.02f;
 
     private readonly List<RigidBodyShape> _overlaps = [];
+
+    // Moving bodies the capsule stands in during this move (one drove into it): it may leave them or slide along
+    // them, never go deeper. Each with its outward normal, from the body towards the capsule.
+    private readonly List<RigidBodyShape> _inside = [];
+    private readonly List<Vector3> _insideNormals = [];
     private float _radius = 0.5f;
     private float _height = 2f;
     private Vector3 _center;
@@ -153,6 +159,8 @@ public sealed class CharacterController : Collider
         bool wasGrounded = isGrounded;
         float cosSlope = MathF.Cos(_slopeLimit * MathUtil.Deg2Rad);
 
+        _inside.Clear();
+        _insideNormals.Clear();
         var pos = Depenetrate(world, start);
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float vertical = motion.Y;
@@ -214,6 +222,13 @@ public sealed class CharacterController : Collider
         {
             return false;
         }
+        // What it lands on must be no higher above the feet than a step: landing on the rounded edge of a taller
+        // kerb would otherwise lift it a little each frame until it stood on top.
+        float feet = pos.Y - HalfLength - _radius;
+        if (point.Y - feet > _stepOffset + SkinWidth)
+        {
+            return false;
+        }
         if (normal.Y < cosSlope && !IsStepTop(world, point, horizontal, up, cosSlope))
         {
             return false;
@@ -236,6 +251,7 @@ public sealed class CharacterController : Collider
         var remaining = move;
         for (int i = 0; i < MaxSlideIterations; i++)
         {
+            remaining = ClipToInside(remaining, cosSlope, ref flags, ref grounded);
             float dist = remaining.Length();
             if (dist < MinMoveDistance)
             {
@@ -307,7 +323,7 @@ public sealed class CharacterController : Collider
         hitDistance = 0f;
         normal = Vector3.Zero;
         point = Vector3.Zero;
-        if (!world.SweepCapsule(this, _radius, HalfLength, pos, dir, distance, out var hit, out var towardHit))
+        if (!world.SweepCapsule(this, _radius, HalfLength, pos, dir, distance, out var hit, out var towardHit, _inside))
         {
             return false;
         }
@@ -318,10 +334,18 @@ public sealed class CharacterController : Collider
         return true;
     }
 
-    /// <summary>Pushes the capsule out of static and kinematic shapes it overlaps (dynamic ones are the solver's).</summary>
+    /// <summary>
+    /// Pushes the capsule out of static and kinematic shapes it overlaps or touches face to face (a sweep that starts
+    /// flush against a box reports a hit at once, with no normal, in every direction). Dynamic bodies are not pushed
+    /// out of, since nothing moving shoves the controller: they are noted in <see cref="_inside"/> instead, so the
+    /// move may leave them.
+    /// </summary>
     private Vector3 Depenetrate(PhysicsWorld world, Vector3 pos)
     {
-        var support = SupportPrimitives.CreateCapsule(_radius, HalfLength);
+        // Tested a skin wider than it is, so that touching face to face counts too; the push leaves half a skin
+        // between. Only what is touched or entered is pushed out of: a sweep's own gap (a skin along its direction, so
+        // less across a slanted edge) is left alone, or the capsule would creep up the edges of kerbs it walks into.
+        var support = SupportPrimitives.CreateCapsule(_radius + SkinWidth, HalfLength);
         var identity = JQuaternion.Identity;
         var extent = new Vector3(_radius, HalfLength + _radius, _radius) + new Vector3(SkinWidth);
         for (int pass = 0; pass < DepenetrationPasses; pass++)
@@ -331,17 +355,29 @@ public sealed class CharacterController : Collider
             foreach (var shape in _overlaps)
             {
                 var body = shape.RigidBody;
-                if (body.MotionType == MotionType.Dynamic)
+                var p = pos.ToJ();
+                if (!NarrowPhase.Collision(support, shape, identity, body.Orientation, p, body.Position,
+                        out _, out _, out var n, out float depth))
                 {
                     continue;
                 }
-                var p = pos.ToJ();
-                if (NarrowPhase.Collision(support, shape, identity, body.Orientation, p, body.Position,
-                        out _, out _, out var n, out float depth) && depth > 0f)
+                float penetration = depth - SkinWidth;
+                if (penetration < -TouchTolerance)
                 {
-                    pos -= n.ToV() * (depth + SkinWidth * 0.5f);
-                    moved = true;
+                    continue;
                 }
+                float push = MathF.Max(penetration, 0f) + SkinWidth * 0.5f;
+                if (body.MotionType == MotionType.Dynamic)
+                {
+                    if (!_inside.Contains(shape) && n.LengthSquared() > 1e-12f)
+                    {
+                        _inside.Add(shape);
+                        _insideNormals.Add(-Vector3.Normalize(n.ToV()));
+                    }
+                    continue;
+                }
+                pos -= n.ToV() * push;
+                moved = true;
             }
             _overlaps.Clear();
             if (!moved)
@@ -350,6 +386,32 @@ public sealed class CharacterController : Collider
             }
         }
         return pos;
+    }
+
+    /// <summary>Takes out of <paramref name="move"/> what would go deeper into a moving body the capsule stands in;
+    /// standing in one from above counts as ground.</summary>
+    private Vector3 ClipToInside(Vector3 move, float cosSlope, ref CollisionFlags flags, ref bool grounded)
+    {
+        for (int k = 0; k < _insideNormals.Count; k++)
+        {
+            var outward = _insideNormals[k];
+            float into = Vector3.Dot(move, outward);
+            if (into >= 0f)
+            {
+                continue;
+            }
+            move -= outward * into;
+            if (outward.Y >= cosSlope)
+            {
+                flags |= CollisionFlags.Below;
+                grounded = true;
+            }
+            else
+            {
+                flags |= outward.Y <= CeilingNormalY ? CollisionFlags.Above : CollisionFlags.Sides;
+            }
+        }
+        return move;
     }
 
     /// <summary>Landing on an edge gives a slanted normal; the step counts when the surface just past the edge is ground.</summary>

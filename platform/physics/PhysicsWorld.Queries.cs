@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private Transform? _queryIgnoreRoot;
     private Transform? _queryIgnoreAlso;
     private Collider? _querySelf;
+    private List<RigidBodyShape>? _queryPassOver;
     private int _queryStamp;
 
     private void InitQueries() => _queryFilter = AcceptProxy;
@@ -174,13 +175,15 @@ public sealed partial class PhysicsWorld
     private void SendParticle(GameObject receiver, GameObject other) =>
         Dispatch(receiver, other, "OnParticleCollision", static (c, o) => c.CallParticleCollision(o));
 
-    /// <summary>Shape sweeps for the character controller: the first solid thing it may touch.</summary>
+    /// <summary>Shape sweeps for the character controller: the first solid thing it may touch, passing over the
+    /// shapes in <paramref name="passOver"/> (those it already stands in, which it may leave but not enter deeper).</summary>
     internal bool SweepCapsule(CharacterController self, float radius, float halfLength, Vector3 position, Vector3 direction,
-        float distance, out RaycastHit hit, out Vector3 towardHit)
+        float distance, out RaycastHit hit, out Vector3 towardHit, List<RigidBodyShape>? passOver = null)
     {
         hit = default;
         towardHit = default;
         BeginQuery(Physics.AllLayers, includeTriggers: false, self.transform, self);
+        _queryPassOver = passOver is { Count: > 0 } ? passOver : null;
         var identity = JQuaternion.Identity;
         var p = position.ToJ();
         var d = direction.ToJ();
@@ -230,9 +233,11 @@ public sealed partial class PhysicsWorld
         _queryIgnoreRoot = null;
         _queryIgnoreAlso = null;
         _querySelf = null;
+        _queryPassOver = null;
     }
 
-    private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape owner && Accept(owner.Collider);
+    private bool AcceptProxy(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape owner && Accept(owner.Collider) && (_queryPassOver is null || proxy is not RigidBodyShape shape || !_queryPassOver.Contains(shape));
 
     private bool Accept(Collider c)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Game.Content;
 using Ironshift.Game.Level;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
@@ -43,7 +44,8 @@ public class CarSceneTests
         Assert.Same(car, gm.activePlayer);
         var vehicle = car.GetComponent<VehicleController>()!;
         Assert.Equal(4, vehicle.GroundedWheels);
-        Assert.InRange(car.Transform.Position.Y, -0.1f, 0.1f);
+        // The forms start on the park's lawn, a kerb's height above the road.
+        Assert.InRange(car.Transform.Position.Y, Models.CurbHeight - 0.1f, Models.CurbHeight + 0.1f);
         Assert.True(gm.carCamera!.ActiveInHierarchy);
         Assert.False(gm.mainCamera!.ActiveInHierarchy);
         foreach (var (button, _) in GamePlayScene.CarDrivingButtons)

@@ -163,4 +163,44 @@ public sealed class ControllerTests
 
         Assert.Equal(["TriggerEnter:Player", "TriggerExit:Player"], PhysicsRig.Log(rig.Scene.Find("Zone")!).Lines);
     }
+    /// <summary>A box beside the controller whose face stands <paramref name="gap"/> from the capsule (0: flush,
+    /// below 0: it has come into the capsule), static or a heavy moving body: walking away from it or along it always
+    /// works, walking into it never does.</summary>
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, -0.05f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, -0.005f)]
+    [InlineData(true, -0.3f)]
+    public void Controller_SlidesOutOfAContactItStartsIn(bool moving, float gap)
+    {
+        foreach (var (direction, leaves) in new[] { (-Vector3.UnitX, true), (Vector3.UnitZ, true), (new Vector3(-0.7f, 0, 0.7f), true), (Vector3.UnitX, false) })
+        {
+            CharacterController cc = null!;
+            var rig = PhysicsRig.Create((r, s) =>
+            {
+                var box = r.Box(s, "Box", new Vector3(1.5f + gap, 1.5f, 0), new Vector3(2, 3, 4), body: moving, mass: 900f);
+                if (moving)
+                {
+                    box.GetComponent<Rigidbody>()!.useGravity = false;
+                }
+                var player = s.CreateObject("Player");
+                player.Transform.Position = new Vector3(0, 0.01f, 0);
+                cc = player.AddComponent<CharacterController>(c => c.center = new Vector3(0, 1, 0));
+            }, ground: true);
+            rig.Frames(1);
+            var start = cc.transform.Position;
+            Walk(rig, cc, direction * 0.1f, 30);
+
+            float along = Vector3.Dot(cc.transform.Position - start, direction);
+            if (leaves)
+            {
+                Assert.True(along > 2.5f, $"{(moving ? "moving" : "static")} box at gap {gap}: walked only {along} along {direction}");
+            }
+            else
+            {
+                Assert.True(along < 0.01f, $"walked {along} into the box at gap {gap}");
+            }
+        }
+    }
 }
