@@ -36,8 +36,6 @@ internal static class CityEdge
         return seeds;
     });
 
-    public static TheoryData<int> StartPoints() => [0, 1, 2, 3];
-
     /// <summary>From start point <paramref name="start"/>, switched into the form with <paramref name="button"/> (or
     /// the robot): out of the park to the nearest crossing, then a minute flat out along each of its four streets,
     /// which run to the city's edge.</summary>
@@ -90,32 +88,28 @@ internal static class CityEdge
     }
 }
 
-public sealed class CityEdgeRobotTests
+/// <summary>One form from one start point, a class of its own so that the runs go side by side.</summary>
+public abstract class CityEdgeRuns(string? button, int start)
 {
-    public static TheoryData<int> StartPoints() => CityEdge.StartPoints();
-
-    [Theory]
-    [MemberData(nameof(StartPoints))]
-    public void Robot_WalkingAMinuteEveryWay_StaysInTheCity(int start) => CityEdge.RunEveryWay(start, null);
+    [Fact]
+    public void Form_GoingAMinuteEveryWay_StaysInTheCity() => CityEdge.RunEveryWay(start, button);
 }
 
-public sealed class CityEdgeBeastTests
+public sealed class CityEdgeRobotFromStart0() : CityEdgeRuns(null, 0);
+public sealed class CityEdgeRobotFromStart1() : CityEdgeRuns(null, 1);
+public sealed class CityEdgeRobotFromStart2() : CityEdgeRuns(null, 2);
+public sealed class CityEdgeRobotFromStart3() : CityEdgeRuns(null, 3);
+public sealed class CityEdgeBeastFromStart0() : CityEdgeRuns("ToBeast", 0);
+public sealed class CityEdgeBeastFromStart1() : CityEdgeRuns("ToBeast", 1);
+public sealed class CityEdgeBeastFromStart2() : CityEdgeRuns("ToBeast", 2);
+public sealed class CityEdgeBeastFromStart3() : CityEdgeRuns("ToBeast", 3);
+public sealed class CityEdgeCarFromStart0() : CityEdgeRuns("ToCar", 0);
+public sealed class CityEdgeCarFromStart1() : CityEdgeRuns("ToCar", 1);
+public sealed class CityEdgeCarFromStart2() : CityEdgeRuns("ToCar", 2);
+public sealed class CityEdgeCarFromStart3() : CityEdgeRuns("ToCar", 3);
+
+public sealed class CityEdgeReportTests
 {
-    public static TheoryData<int> StartPoints() => CityEdge.StartPoints();
-
-    [Theory]
-    [MemberData(nameof(StartPoints))]
-    public void Beast_RunningAMinuteEveryWay_StaysInTheCity(int start) => CityEdge.RunEveryWay(start, "ToBeast");
-}
-
-public sealed class CityEdgeCarTests
-{
-    public static TheoryData<int> StartPoints() => CityEdge.StartPoints();
-
-    [Theory]
-    [MemberData(nameof(StartPoints))]
-    public void Car_DrivingAMinuteEveryWay_StaysInTheCity(int start) => CityEdge.RunEveryWay(start, "ToCar");
-
     /// <summary>The play of the report: into the car, then full throttle from 5 s; it fell past y = −146 by 20 s.</summary>
     [Fact]
     public void Car_FromTheReport_StaysOnTheGround()

@@ -11,8 +11,7 @@ namespace Ironshift.Game.Tests.Level;
 /// </summary>
 public sealed class StartPointTests
 {
-    private const float WalkSeconds = 4f;
-    private const float AtLeast = 10f;
+    internal const float AtLeast = 10f;
 
     [Fact]
     public void StartPoints_StandOffEveryStreet_WhereNoTrafficDrives()
@@ -42,23 +41,6 @@ public sealed class StartPointTests
                 off.Y = 0f;
                 Assert.True(off.Length() > GamePlayScene.StreetWidth / 2f, $"the start at {p} is {off.Length()} from lane {l}");
             }
-        }
-    }
-
-    public static TheoryData<int> Levels() => [.. Enumerable.Range(0, 20)];
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Robot_WalksAwayFromItsStart_AtEveryLevelAndSeed(int level)
-    {
-        for (int seed = 1; seed <= 5; seed++)
-        {
-            var run = CityRun.Start(level, seed);
-            var from = run.Flat;
-            run.Input.SetAxis("Vertical", 1f);
-            run.Step(WalkSeconds);
-            float walked = Vector2.Distance(from, run.Flat);
-            Assert.True(walked >= AtLeast, $"level {level}, seed {seed}: the robot walked {walked} from {from}");
         }
     }
 
@@ -132,3 +114,32 @@ public sealed class StartPointTests
         Assert.True(Vector3.Distance(stoppedAt, car.transform.Position) > 8f, "the car waited on after the robot had left its lane");
     }
 }
+
+/// <summary>Holding the stick forward walks the robot at least 10 units from wherever a level starts it, at every level
+/// and seeds 1..5; a class for each quarter of the levels, so that they run side by side.</summary>
+public abstract class WalkAwayRuns(int firstLevel)
+{
+    private const float WalkSeconds = 4f;
+
+    [Fact]
+    public void Robot_WalksAwayFromItsStart_AtEveryLevelAndSeed()
+    {
+        for (int level = firstLevel; level < firstLevel + 5; level++)
+        {
+            for (int seed = 1; seed <= 5; seed++)
+            {
+                var run = CityRun.Start(level, seed);
+                var from = run.Flat;
+                run.Input.SetAxis("Vertical", 1f);
+                run.Step(WalkSeconds);
+                float walked = Vector2.Distance(from, run.Flat);
+                Assert.True(walked >= StartPointTests.AtLeast, $"level {level}, seed {seed}: the robot walked {walked} from {from}");
+            }
+        }
+    }
+}
+
+public sealed class WalkAwayFromLevel0() : WalkAwayRuns(0);
+public sealed class WalkAwayFromLevel5() : WalkAwayRuns(5);
+public sealed class WalkAwayFromLevel10() : WalkAwayRuns(10);
+public sealed class WalkAwayFromLevel15() : WalkAwayRuns(15);
