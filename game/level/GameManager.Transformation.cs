@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Ironshift.Game.Player;
 using Ironshift.Platform.Animation;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Input;

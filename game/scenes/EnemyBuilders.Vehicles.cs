@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Game.Actors;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Content;
 using Ironshift.Game.Level;
 using Ironshift.Platform.Animation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Game.Level;
 using Ironshift.Game.Player;
 using Ironshift.Platform.Core;
 

@@ -1,6 +1,6 @@
 using Ironshift.Platform.Core;
 
-namespace Ironshift.Game.Player;
+namespace Ironshift.Game.Level;
 
 /// <summary>
 /// The same follow as <see cref="SmoothFollow"/> for cameras whose target only the scene decides: no game code

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Ironshift.Game.Combat;
+using Ironshift.Game.Actors;
 using Ironshift.Game.Level;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Physics;
 
-namespace Ironshift.Game.Actors;
+namespace Ironshift.Game.Combat;
 
 /// <summary>
 /// A fuel drum left by a ground gunner: the gunner's armour shrugs off every shot, but a drum kicked or shot into

@@ -1,6 +1,6 @@
 using Ironshift.Platform.Core;
 
-namespace Ironshift.Game.Player;
+namespace Ironshift.Game.Level;
 
 /// <summary>The main camera's follow component; the level controller points <see cref="target"/> at the form in play.</summary>
 public sealed class SmoothFollow : FollowCamera

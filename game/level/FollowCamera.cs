@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironshift.Platform.Core;
 
-namespace Ironshift.Game.Player;
+namespace Ironshift.Game.Level;
 
 /// <summary>
 /// The follow step shared by <see cref="SmoothFollow"/> and <see cref="SmoothFolllow"/>: keeps the camera
