@@ -53,7 +53,7 @@ public class AimedFireWindowTests(WindowFixture fixture)
 
         // From the side, where the robot's body does not hide its guns: the shots run from both arms down onto the zombie.
         var camera = Platform.Rendering.Camera.Main(engine)!;
-        camera.GetComponent<Ironshift.Game.Player.SmoothFollow>()!.enabled = false;
+        camera.GetComponent<Ironshift.Game.Level.SmoothFollow>()!.enabled = false;
         camera.transform.Position = new Vector3(9f, 3.5f, 1f);
         camera.transform.LookAt(new Vector3(0f, 1.2f, 1f));
         var side = Shot.Take(window, engine, "robot-fires-at-zombie-side", frames: 2);
