@@ -26,8 +26,26 @@ public sealed class DesktopInput : IDeviceInput
 
     private Engine? _engine;
 
+    private static readonly Dictionary<KeyboardKey, Key> KeysByRaylibKey = BuildReverseMap();
+
+    // Keys that went down during raylib's last poll: a key typed and let go within one frame is gone from
+    // IsKeyDown by the time we read it, but raylib keeps every press in its queue until the next poll.
+    private readonly bool[] _typed = new bool[(int)Key.Count];
+
+    public void BeginRead()
+    {
+        Array.Clear(_typed);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (KeysByRaylibKey.TryGetValue(k, out var key))
+            {
+                _typed[(int)key] = true;
+            }
+        }
+    }
+
     public bool IsKeyDown(Key key) =>
-        (uint)key < (uint)KeyMap.Length && Focused && Raylib.IsKeyDown(KeyMap[(int)key]);
+        (uint)key < (uint)KeyMap.Length && Focused && (_typed[(int)key] || Raylib.IsKeyDown(KeyMap[(int)key]));
 
     public bool IsMouseButtonDown(MouseButton button) => Focused && button switch
     {
@@ -126,6 +144,16 @@ public sealed class DesktopInput : IDeviceInput
             input.Device = null;
         }
         _engine = null;
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            map[KeyMap[i]] = (Key)i;
+        }
+        return map;
     }
 
     private static KeyboardKey[] BuildKeyMap()

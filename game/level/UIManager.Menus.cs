@@ -10,9 +10,13 @@ public sealed partial class UIManager
     private readonly List<AudioSource> _audioScratch = [];
 
     /// <summary>Pause button: mutes, shows the pause panel and freezes game time; then asks for an interstitial
-    /// unless ads are removed.</summary>
+    /// unless ads are removed. A shown result is already frozen and stays as it is.</summary>
     public void Pause()
     {
+        if (_resultShown)
+        {
+            return;
+        }
         StopAllAudios();
         PauseDialouge?.SetActive(true);
         Time.timeScale = 0f;
@@ -22,17 +26,26 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>Resume button: un-mutes, hides the pause panel and lets game time run again.</summary>
+    /// <summary>Resume button: un-mutes, hides the pause panel and lets game time run again; under a shown result game
+    /// time stays frozen until another scene loads.</summary>
     public void Resume()
     {
-        ResumeAllAudios();
         PauseDialouge?.SetActive(false);
+        if (_resultShown)
+        {
+            return;
+        }
+        ResumeAllAudios();
         Time.timeScale = 1f;
     }
 
     /// <summary>Restart button: reloads the game-play scene with the same level.</summary>
     public void Restart()
     {
+        if (LoadUnderWay)
+        {
+            return;
+        }
         StartCoroutine(LoadingScene(SceneNames.GamePlay));
         admanager?.ShowInterstitial();
     }
@@ -40,18 +53,29 @@ public sealed partial class UIManager
     /// <summary>Menu button: goes back to the main menu.</summary>
     public void Menu()
     {
+        if (LoadUnderWay)
+        {
+            return;
+        }
         StartCoroutine(LoadingScene(SceneNames.MainMenu));
         admanager?.ShowInterstitial();
     }
 
-    /// <summary>Next button: moves "CurrentLevel" on by one and loads the game-play scene.</summary>
+    /// <summary>Next button: moves "CurrentLevel" on by one (never past the last level) and loads the game-play scene.</summary>
     public void NextLevel()
     {
+        if (LoadUnderWay)
+        {
+            return;
+        }
         var store = Engine.Store;
-        store.SetInt(ProgressKeys.CurrentLevel, store.GetInt(ProgressKeys.CurrentLevel) + 1);
+        store.SetInt(ProgressKeys.CurrentLevel, Math.Min(store.GetInt(ProgressKeys.CurrentLevel) + 1, LastLevel));
         StartCoroutine(LoadingScene(SceneNames.GamePlay));
         admanager?.ShowInterstitial();
     }
+
+    /// <summary>A press that starts a scene load is taken once: a second click while the load runs does nothing.</summary>
+    private bool LoadUnderWay => asyncOperation is not null;
 
     // The load waits on its handle, not on game time, so it completes from the pause and result panels;
     // the next scene's UI sets the time scale back to 1 when it wakes.

@@ -67,6 +67,11 @@ public sealed class LevelSelection : Component
     /// <summary>A level button: <paramref name="levelNo"/> counts from 1; the level is stored counting from 0.</summary>
     public void SelectLevel(int levelNo)
     {
+        // A load under way takes no second press: a double click must not pick a level twice.
+        if (asyncLevelLoad is not null)
+        {
+            return;
+        }
         PlayClickSound();
         Engine.Store.SetInt(ProgressKeys.CurrentLevel, levelNo - 1);
         StartCoroutine(LoadScene(SceneNames.GamePlay));
@@ -79,6 +84,10 @@ public sealed class LevelSelection : Component
 
     public void BackToMenu()
     {
+        if (asyncLevelLoad is not null)
+        {
+            return;
+        }
         PlayClickSound();
         StartCoroutine(LoadScene(SceneNames.MainMenu));
     }

@@ -64,6 +64,11 @@ public sealed class MainMenu : Component
 
     public void PlayButton()
     {
+        // A load under way takes no second press.
+        if (asyncLevelLoad is not null)
+        {
+            return;
+        }
         myAudio?.PlayOneShot(startBtnSound);
         LoadingDailog?.GameObject.SetActive(true);
         if (MenuRules.IsPhone(Engine) && Engine.Store.GetInt(ProgressKeys.RemoveAds) == 0)

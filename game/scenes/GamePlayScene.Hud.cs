@@ -190,15 +190,6 @@ public static partial class GamePlayScene
         Press("Menu", pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 90f), 0f, "MENU");
         Press(QuitToDesktop, pausePanel.Transform.GetChild(0), Middle, new Vector2(0f, 170f), 0f, "QUIT TO DESKTOP");
 
-        var loading = Stretched(scene, "LoadingDialouge", menu.Transform, Palette.UiPanel with { A = 1f });
-        loading.AddComponent<Panel>();
-        Caption(scene, loading.Transform, Middle, new Vector2(0f, -40f), "LOADING", TextAlignment.MiddleCenter, 40);
-        var loadingBar = Centred(scene, "LoadingBar", loading.Transform, Middle, new Vector2(0f, 30f), new Vector2(420f, 24f), Color.White, HudSprites.BarBackground);
-        loadingBar.GetComponent<Image>()!.sliced = true;
-        var loadingFill = Stretched(scene, "LoadingFill", loadingBar.Transform, Palette.UiTime, HudSprites.BarFill);
-        loadingFill.GetComponent<Image>()!.fillMethod = FillMethod.Horizontal;
-        loadingFill.AddComponent<Filler>();
-
         var win = Dialog(scene, menu.Transform, "WinDialouge", "LEVEL COMPLETE", ResultBoxHeight);
         var winPoints = ResultLine(scene, win.Transform.GetChild(0), "ResultPoints", -110f, 28);
         var next = Press("NextLevel", win.Transform.GetChild(0), Middle, new Vector2(0f, -30f), 0f, "NEXT LEVEL").gameObject;
@@ -210,12 +201,22 @@ public static partial class GamePlayScene
         var losePoints = ResultLine(scene, lose.Transform.GetChild(0), "ResultPoints", -76f, 28);
         Press("Restart", lose.Transform.GetChild(0), Middle, new Vector2(0f, 10f), 0f, "RESTART");
         Press("Menu", lose.Transform.GetChild(0), Middle, new Vector2(0f, 90f), 0f, "MENU");
+        // Over the pause panel, on the same canvas: opened from it, it goes back to it.
+        var settings = SettingsPanel.Build(scene, menu.Transform);
+        // The loading panel is made last, so it draws over the pause, settings and result panels it follows and takes every press.
+        var loading = Stretched(scene, "LoadingDialouge", menu.Transform, Palette.UiPanel with { A = 1f });
+        loading.AddComponent<Panel>();
+        Caption(scene, loading.Transform, Middle, new Vector2(0f, -40f), "LOADING", TextAlignment.MiddleCenter, 40);
+        var loadingBar = Centred(scene, "LoadingBar", loading.Transform, Middle, new Vector2(0f, 30f), new Vector2(420f, 24f), Color.White, HudSprites.BarBackground);
+        loadingBar.GetComponent<Image>()!.sliced = true;
+        var loadingFill = Stretched(scene, "LoadingFill", loadingBar.Transform, Palette.UiTime, HudSprites.BarFill);
+        loadingFill.GetComponent<Image>()!.fillMethod = FillMethod.Horizontal;
+        loadingFill.AddComponent<Filler>();
+
         foreach (var panel in new[] { pausePanel, loading, win, lose })
         {
             panel.SetActive(false);
         }
-        // Over the pause panel, on the same canvas: opened from it, it goes back to it.
-        var settings = SettingsPanel.Build(scene, menu.Transform);
 
         var result = new Hud
         {

@@ -13,10 +13,17 @@ public readonly record struct TouchPoint(int Id, Vector2 Position);
 /// </summary>
 public interface IDeviceInput
 {
-    /// <summary>True while <paramref name="key"/> is held down.</summary>
+    /// <summary>
+    /// Called by the input layer once a frame, just before it reads the members below. A press that went down and up
+    /// again since the last read (a tap shorter than a frame) must still read as held for this one read, so that no
+    /// tap is lost: a device that can see such presses gathers them here. The next read reports them let go.
+    /// </summary>
+    void BeginRead() { }
+
+    /// <summary>True while <paramref name="key"/> is held down, or at the first read after a tap (see <see cref="BeginRead"/>).</summary>
     bool IsKeyDown(Key key);
 
-    /// <summary>True while the mouse button is held down.</summary>
+    /// <summary>True while the mouse button is held down, or at the first read after a click shorter than a frame.</summary>
     bool IsMouseButtonDown(MouseButton button);
 
     /// <summary>The mouse position in window pixels, y down.</summary>

@@ -63,6 +63,7 @@ public sealed partial class InputSystem
     private void SampleDevice()
     {
         var d = Device;
+        d?.BeginRead();
         for (int i = 0; i < _keys.Length; i++)
         {
             byte v = _virtualKeys[i];

@@ -38,7 +38,16 @@ public sealed partial class UISystem
 
     /// <summary>Presses and holds the topmost active, pressable object named <paramref name="name"/> until <see cref="Release"/>.
     /// False when there is none.</summary>
-    public bool Press(string name) => PressNamed(name, ScriptSource) is not null;
+    public bool Press(string name)
+    {
+        var target = FindPressable(name);
+        if (target is null)
+        {
+            return false;
+        }
+        // Pressing what this hand already holds changes nothing and takes no second pointer.
+        return HeldBy(target, ScriptSource) is not null || PressObject(target, ScriptSource) is not null;
+    }
 
     /// <summary>Lets go the latest hold that <see cref="Press"/> took on an object named <paramref name="name"/>; a button
     /// clicks if it is still interactable. False when no such hold is left.</summary>
@@ -139,12 +148,13 @@ public sealed partial class UISystem
 
     /// <summary>
     /// The topmost active object named <paramref name="name"/> that a touch could press now: it carries an interactable
-    /// button or a pointer handler, and it or an active descendant has an enabled touch-target graphic. Null when none.
+    /// button or a pointer handler, it or an active descendant has an enabled touch-target graphic, and nothing drawn
+    /// over it takes the touch at its centre (a panel over the HUD). Null when none.
     /// </summary>
     public GameObject? FindPressable(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        CollectCanvases();
+        Rebuild();
         _found = null;
         foreach (var canvas in _canvases)
         {
@@ -167,15 +177,76 @@ public sealed partial class UISystem
         }
     }
 
-    /// <summary>Adds the names of the buttons a touch could press now, bottom first, each name once. For the run report.</summary>
+    /// <summary>Adds the names of the buttons a touch could press now (not hidden under a panel), bottom first, each name
+    /// once. For the run report.</summary>
     public void GetVisibleButtons(List<string> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        CollectCanvases();
+        Rebuild();
         foreach (var canvas in _canvases)
         {
             CollectButtons(canvas.gameObject, into);
         }
+    }
+
+    private PointerSlot? HeldBy(GameObject target, string source)
+    {
+        foreach (var slot in _slots)
+        {
+            if (slot.InUse && slot.Source == source && slot.PressObject == target)
+            {
+                return slot;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// True when a touch at the centre of <paramref name="go"/> would land on something drawn over it that is not part
+    /// of it: a panel over the HUD hides the buttons under it from keys and names as it hides them from pointers.
+    /// Reads the latest layout. Something drawn under it (a clipped list's background) does not cover it.
+    /// </summary>
+    private bool IsCovered(GameObject go)
+    {
+        int own = -1;
+        for (int i = _drawList.Count - 1; i >= 0 && own < 0; i--)
+        {
+            if (IsWithin(_drawList[i].Graphic.gameObject, go))
+            {
+                own = i;
+            }
+        }
+        if (own < 0 || !UILayout.Resolve(go, out var local, out var map))
+        {
+            return false;
+        }
+        var screen = map.Apply(local).Center * _drawList[own].Scale;
+        for (int i = _drawList.Count - 1; i > own; i--)
+        {
+            var item = _drawList[i];
+            if (!item.Graphic.raycastTarget)
+            {
+                continue;
+            }
+            var p = screen / item.Scale;
+            if (item.Rect.Contains(p) && (!item.IsClipped || item.Clip.Contains(p)) && !IsWithin(item.Graphic.gameObject, go))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsWithin(GameObject go, GameObject root)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == root)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private PointerSlot? PressNamed(string name, string source)
@@ -191,7 +262,7 @@ public sealed partial class UISystem
         {
             return null;
         }
-        CollectCanvases();
+        Rebuild();
         _found = null;
         foreach (var canvas in _canvases)
         {
@@ -204,7 +275,7 @@ public sealed partial class UISystem
 
     private void FindLastPressableForControl(GameObject go, string control)
     {
-        if (NamedBy(go.Name, control) && IsPressable(go))
+        if (NamedBy(go.Name, control) && IsPressable(go) && !IsCovered(go))
         {
             _found = go;
         }
@@ -263,7 +334,7 @@ public sealed partial class UISystem
 
     private void FindLastPressable(GameObject go, string name)
     {
-        if (go.Name == name && IsPressable(go))
+        if (go.Name == name && IsPressable(go) && !IsCovered(go))
         {
             _found = go;
         }
@@ -350,10 +421,10 @@ public sealed partial class UISystem
         }
     }
 
-    private static void CollectButtons(GameObject go, List<string> into)
+    private void CollectButtons(GameObject go, List<string> into)
     {
         var button = go.GetComponent<Button>();
-        if (button is not null && button.enabled && button.interactable && IsTouchable(go) && !into.Contains(go.Name))
+        if (button is not null && button.enabled && button.interactable && IsTouchable(go) && !into.Contains(go.Name) && !IsCovered(go))
         {
             into.Add(go.Name);
         }

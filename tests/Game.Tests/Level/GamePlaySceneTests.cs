@@ -3,6 +3,7 @@ using Ironshift.Game.Level;
 using Ironshift.Game.Player;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Packages.Ads;
 using Ironshift.Platform.Physics;
 using Ironshift.Platform.Rendering;
 using Ironshift.Platform.Storage;
@@ -20,6 +21,15 @@ public class GamePlaySceneTests
         GameScenes.Register(engine);
         engine.LoadSceneNow(GameScenes.GamePlay);
         return (engine, store);
+    }
+
+    private static void CloseAd(Engine engine, UISystem ui)
+    {
+        for (int i = 0; i < 60 * 10 && !ui.Tap(AdOverlay.CloseButtonName); i++)
+        {
+            engine.StepFrames(1);
+        }
+        engine.StepFrames(1);
     }
 
     private static GameObject Named(Engine engine, string name) =>
@@ -84,6 +94,8 @@ public class GamePlaySceneTests
         Assert.Equal(0f, engine.Time.timeScale);
         Assert.True(Named(engine, "PauseDialouge").ActiveSelf);
         engine.StepFrames(1);
+        // The pause asks for an interstitial, which covers the pause panel until the player closes it.
+        CloseAd(engine, ui);
         Assert.True(ui.Tap("Resume"));
         Assert.Equal(1f, engine.Time.timeScale);
         Assert.False(ui.Tap("Whack"));   // locked until level 2

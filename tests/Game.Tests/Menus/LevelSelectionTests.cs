@@ -32,7 +32,8 @@ public class LevelSelectionTests
             sel.Buttons = [.. Enumerable.Range(1, 20).Select(i =>
             {
                 var go = s.CreateObject($"Level{i}", (i <= 10 ? sel.FirstPage : sel.LastPage).Transform);
-                go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(i * 60, 0), new Vector2(50, 50));
+                // Clear of the banner ads at the top corners, which cover what lies under them.
+                go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(i * 60, 300), new Vector2(50, 50));
                 go.AddComponent<Image>();
                 return go.AddComponent<Button>(b => b.interactable = false);
             })];

@@ -101,7 +101,8 @@ public class NamedPressTests
         rig.Button("Menu", new Vector2(100, 300), win.Transform).interactable = false;
         var lose = rig.Widget("LoseDialouge", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400));
         lose.SetActive(false);
-        var loading = rig.Widget("LoadingDailog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400), win.Transform);
+        // Marked as a panel but with no image of its own, so it hides no button from the list.
+        var loading = rig.Widget("LoadingDailog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400), win.Transform, image: false);
         loading.AddComponent<Panel>();
 
         var panels = new List<string>();
