@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironshift.Platform.Core;
 
 namespace Ironshift.Platform.UI;
@@ -189,6 +190,27 @@ public sealed partial class UISystem
         }
     }
 
+    /// <summary>The window pixel at the centre of <paramref name="go"/>, from a fresh layout, where a pointer would press
+    /// it; null when it is on no active canvas.</summary>
+    public Vector2? ScreenCentre(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        Rebuild();
+        var canvas = UILayout.FindRootCanvas(go);
+        if (canvas is null || !_canvases.Contains(canvas) || !UILayout.Resolve(go, out var local, out var map))
+        {
+            return null;
+        }
+        return map.Apply(local).Center * ScaleOf(go);
+    }
+
+    private float ScaleOf(GameObject go)
+    {
+        var canvas = UILayout.FindRootCanvas(go);
+        int index = canvas is null ? -1 : _canvases.IndexOf(canvas);
+        return index >= 0 ? _canvasScales[index] : 1f;
+    }
+
     private PointerSlot? HeldBy(GameObject target, string source)
     {
         foreach (var slot in _slots)
@@ -317,9 +339,7 @@ public sealed partial class UISystem
             return null;
         }
         Rebuild();
-        var canvas = UILayout.FindRootCanvas(target);
-        int index = canvas is null ? -1 : _canvases.IndexOf(canvas);
-        float scale = index >= 0 ? _canvasScales[index] : 1f;
+        float scale = ScaleOf(target);
         var rect = UILayout.Resolve(target, out var local, out var map) ? map.Apply(local) : Rect.Empty;
         slot.Id = _nextVirtualId;
         _nextVirtualId = _nextVirtualId == int.MinValue ? -1 : _nextVirtualId - 1;
