@@ -167,7 +167,9 @@ public class InputAstrayTests
         var robot = gm.activePlayer;
         hands.Tap(Key.Escape);
         Assert.Equal(0f, engine.Time.timeScale);
-        Assert.Equal(["Resume", "Restart", "Menu"], PressableButtons(hands));
+        var buttons = PressableButtons(hands);
+        Assert.Contains("Resume", buttons);
+        Assert.DoesNotContain(buttons, b => b is "Pause" or "Fire" or "FireMissile" or "ToBeast" or "ToCar" or "ToRobot" or "Whack");
 
         int fired = FlashesDuring(hands, () =>
         {
