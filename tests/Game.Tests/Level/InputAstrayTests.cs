@@ -171,10 +171,13 @@ public class InputAstrayTests
         Assert.Contains("Resume", buttons);
         Assert.DoesNotContain(buttons, b => b is "Pause" or "Fire" or "FireMissile" or "ToBeast" or "ToCar" or "ToRobot" or "Whack");
 
+        var fireAt = hands.UI.ScreenCentre(engine.ActiveScene.Find("Fire")!)!.Value;
         int fired = FlashesDuring(hands, () =>
         {
-            hands.Tap(Key.Space, heldFrames: 3);
+            // (Space and Enter press the panel's focused button here, as on every menu.)
+            hands.ClickAt(fireAt);
             hands.Tap(Key.D1);
+            hands.Tap(Key.F);
             Assert.False(hands.UI.Tap("Fire"));
         });
         Assert.Equal(0, fired);
