@@ -32,9 +32,15 @@ public sealed class DesktopInput : IDeviceInput
     // IsKeyDown by the time we read it, but raylib keeps every press in its queue until the next poll.
     private readonly bool[] _typed = new bool[(int)Key.Count];
 
+    // Mouse buttons pressed since the last read, from the click latch (raylib's own state loses a click shorter than a frame).
+    private readonly bool[] _clicked = new bool[(int)MouseButton.Count];
+
     public void BeginRead()
     {
         Array.Clear(_typed);
+        _clicked[(int)MouseButton.Left] = MouseClickLatch.TakePress((int)RlMouse.Left);
+        _clicked[(int)MouseButton.Right] = MouseClickLatch.TakePress((int)RlMouse.Right);
+        _clicked[(int)MouseButton.Middle] = MouseClickLatch.TakePress((int)RlMouse.Middle);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (KeysByRaylibKey.TryGetValue(k, out var key))
@@ -47,13 +53,13 @@ public sealed class DesktopInput : IDeviceInput
     public bool IsKeyDown(Key key) =>
         (uint)key < (uint)KeyMap.Length && Focused && (_typed[(int)key] || Raylib.IsKeyDown(KeyMap[(int)key]));
 
-    public bool IsMouseButtonDown(MouseButton button) => Focused && button switch
+    public bool IsMouseButtonDown(MouseButton button) => Focused && ((uint)button < (uint)MouseButton.Count && _clicked[(int)button] || button switch
     {
         MouseButton.Left => (bool)Raylib.IsMouseButtonDown(RlMouse.Left),
         MouseButton.Right => (bool)Raylib.IsMouseButtonDown(RlMouse.Right),
         MouseButton.Middle => (bool)Raylib.IsMouseButtonDown(RlMouse.Middle),
         _ => false,
-    };
+    });
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
@@ -130,6 +136,10 @@ public sealed class DesktopInput : IDeviceInput
         Detach();
         _engine = engine;
         InputSystem.Of(engine).Device = this;
+        if (!MouseClickLatch.Active && MouseClickLatch.Install() is { } why)
+        {
+            engine.Log.Info($"quick mouse clicks are read from raylib's state alone ({why}): a click shorter than a frame may be missed");
+        }
     }
 
     internal void Detach()
