@@ -130,8 +130,10 @@ public static class MainMenuScene
         // A player whose progress is not being saved must be told where they look, not only in the log.
         if (scene.Engine.Store.Notice is { } notice)
         {
-            MenuUi.TextBox(scene, ProgressNoticeName, screen.Transform, MenuUi.TopLeft, new Vector2(380f, 30f), new Vector2(700f, 40f), notice, 24,
-                TextAlignment.MiddleLeft, Palette.UiAccent);
+            // Just above the bottom row of buttons, clear of the banners and the title, on a shade of its own.
+            var line = MenuUi.Box(scene, ProgressNoticeName, screen.Transform, MenuUi.BottomLeft, new Vector2(30f, -104f), new Vector2(760f, 40f),
+                new Color(0f, 0f, 0f, 0.65f));
+            MenuUi.Label(scene, line.Transform, notice, 22, Palette.UiAccent);
         }
         return new Home(screen, play, next, reset, removeAds, moreGames, rateUs, settings, quit);
     }

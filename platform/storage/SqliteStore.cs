@@ -282,7 +282,7 @@ public sealed partial class SqliteStore : IKeyValueStore, IStoreSnapshot, IDispo
             // changes in memory, and says so.
             ReadWithoutWriting(fullPath);
             KeepInMemory("another copy of the game is using it");
-            Notice = "Another copy of the game is running: progress made here will not be saved";
+            Notice = "Another copy of the game is running: progress here is not saved";
             return;
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Input;
+using Ironshift.Platform.Storage;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Desktop.Tests;
@@ -69,6 +70,31 @@ public class MenuWindowTests(WindowFixture fixture)
         var inFill = new Vector2(slider.X + slider.Width * 0.3f, slider.Center.Y);
         Assert.True(Hue.IsBluish(shot.Average(inFill, 2)), $"slider fill is {Hue.Describe(shot.Average(inFill, 2))}");
         Assert.True(shot.DistinctColours() > 200, "the settings screen looks blank");
+    }
+
+    [WindowFact]
+    public void ProgressNotice_ShowsOnTheHomeScreen_WhenAnotherCopyHoldsTheProgress()
+    {
+        var window = fixture.Window;
+        var dir = Path.Combine(Path.GetTempPath(), "ironshift-desktop-tests", Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "progress.db");
+        using var first = new SqliteStore(path);
+        using var second = new SqliteStore(path);
+        var engine = new Engine(new EngineOptions { Store = second });
+        GameScenes.Register(engine);
+        engine.LoadSceneNow(GameScenes.MainMenu);
+        var shot = Shot.Take(window, engine, "progress-notice", frames: 5);
+
+        var ui = UISystem.Of(engine.ActiveScene);
+        Assert.True(ui.TryGetScreenRect(engine.ActiveScene.Find(MainMenuScene.ProgressNoticeName)!, out var line));
+        Assert.True(Inside(line, shot.Width, shot.Height), $"the notice at {line} is off the screen");
+        // Orange letters on a dark shade, clear of the buttons below it.
+        int orange = shot.Count((int)line.X, (int)line.Y, (int)line.xMax, (int)line.yMax, Hue.IsOrange);
+        int dark = shot.Count((int)line.X, (int)line.Y, (int)line.xMax, (int)line.yMax, c => Hue.Brightness(c) < 0.2f);
+        Assert.True(orange > 300, $"only {orange} orange pixels in the notice");
+        Assert.True(dark > line.Width * line.Height / 3, $"only {dark} dark pixels behind the notice");
+        Assert.True(ui.TryGetScreenRect(engine.ActiveScene.Find("Reset")!, out var reset));
+        Assert.True(line.yMax <= reset.Y, "the notice covers the bottom buttons");
     }
 
     private static bool Inside(Rect r, int width, int height) => r.X >= 0f && r.Y >= 0f && r.xMax <= width && r.yMax <= height;

@@ -10,6 +10,15 @@ internal static class AppProcess
     /// <summary>Runs the game with <paramref name="args"/> and waits for it (three minutes at most).</summary>
     public static (int code, string stdout, string stderr) Run(params string[] args) => Start(Info("dotnet", [Dll, .. args]));
 
+    /// <summary>Starts the game with <paramref name="args"/> and leaves it running; its output is read and dropped.</summary>
+    public static Process Launch(params string[] args)
+    {
+        var p = Process.Start(Info("dotnet", [Dll, .. args]))!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
     /// <summary>Runs the game with <paramref name="args"/> from the folder <paramref name="workingDirectory"/>.</summary>
     public static (int code, string stdout, string stderr) RunIn(string workingDirectory, params string[] args)
     {

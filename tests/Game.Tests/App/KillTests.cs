@@ -69,14 +69,7 @@ public class KillTests(ITestOutputHelper output)
         watcher.Created += (_, _) => appeared.Set();
         watcher.EnableRaisingEvents = true;
 
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { AppProcess.Dll, "--headless", "--scene", "GamePlay", "--frames", "100000", "--data-dir", dir })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        using var p = AppProcess.Launch("--headless", "--scene", "GamePlay", "--frames", "100000", "--data-dir", dir);
         string delay;
         bool inside = false;
         if (atJournal)

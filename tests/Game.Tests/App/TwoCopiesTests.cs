@@ -14,14 +14,7 @@ public class TwoCopiesTests
     public void SecondCopy_WhileTheFirstRuns_KeepsItsProgressInMemoryAndSaysSo()
     {
         var dir = CommandLineTests.TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { AppProcess.Dll, "--headless", "--seconds", "100000", "--data-dir", dir, "--level", "3" })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var first = Process.Start(psi)!;
-        _ = first.StandardOutput.ReadToEndAsync();
-        _ = first.StandardError.ReadToEndAsync();
+        using var first = AppProcess.Launch("--headless", "--seconds", "100000", "--data-dir", dir, "--level", "3");
         try
         {
             // The first copy has its store once it has said where it keeps it.
@@ -65,7 +58,7 @@ public class TwoCopiesTests
         var notice = engine.ActiveScene.Find(MainMenuScene.ProgressNoticeName);
         Assert.NotNull(notice);
         Assert.True(notice.ActiveInHierarchy);
-        Assert.Contains("will not be saved", notice.GetComponentInChildren<Text>()!.text, StringComparison.Ordinal);
+        Assert.Contains("progress here is not saved", notice.GetComponentInChildren<Text>()!.text, StringComparison.Ordinal);
 
         // With the file to itself the menu has no such line.
         holder.Dispose();
