@@ -156,15 +156,18 @@ public class RunFaultTests
     public void WindowRun_WithoutASoundCard_PrintsOnlyTheGamesOwnNotice()
     {
         var dir = CommandLineTests.TempDir();
-        // An ALSA configuration with no device at all, as on a machine without a sound card. Without a display the
-        // run ends right after opening the sound, which is the part under test; with one it plays three frames.
+        // An ALSA configuration with no device at all, as on a machine without a sound card. The sound opens before
+        // the window; with no display the run ends right after, so no window of this test takes the focus from the
+        // window tests running beside it.
         var config = Path.Combine(dir, "no-card.conf");
         File.WriteAllText(config, "");
-        var (_, _, stderr) = AppProcess.RunWith(new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config }, "--frames", "3", "--data-dir", dir);
+        var environment = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config, ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var (_, _, stderr) = AppProcess.RunWith(environment, "--frames", "3", "--data-dir", dir);
 
         Assert.DoesNotContain("ALSA lib", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("WARNING: AUDIO", stderr, StringComparison.Ordinal);
         Assert.Single(Lines(stderr), l => l.Contains("audio:", StringComparison.Ordinal));
+        Assert.Contains("no window could be opened", stderr, StringComparison.Ordinal);
     }
 
     private static (int code, string stdout, string stderr) Run(string[] args)
