@@ -3,9 +3,7 @@ using Ironshift.Game.Actors;
 using Ironshift.Game.Content;
 using Ironshift.Game.Level;
 using Ironshift.Game.Scenes;
-using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
-using Ironshift.Platform.Packages.Ads;
 using Ironshift.Platform.Storage;
 using Ironshift.Platform.UI;
 
@@ -21,10 +19,7 @@ public class AimedFireWindowTests(WindowFixture fixture)
         var window = fixture.Window;
         var store = new MemoryStore();
         store.SetInt(ProgressKeys.CurrentLevel, 1);
-        var engine = new Engine(new EngineOptions { Store = store, Seed = 5 });
-        engine.AddGlobalSystem(new AudioSystem(new SilentAudioOutput()));
-        AdNetworks.Install(engine, AdSettings.Default);
-        GameScenes.Register(engine);
+        var engine = TestScene.Game(store, seed: 5);
         engine.LoadSceneNow(GameScenes.GamePlay);
         for (int i = 0; i < 30; i++)
         {

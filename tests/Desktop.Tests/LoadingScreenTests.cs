@@ -1,8 +1,5 @@
 using Ironshift.Game.Menus;
 using Ironshift.Game.Scenes;
-using Ironshift.Platform.Audio;
-using Ironshift.Platform.Core;
-using Ironshift.Platform.Packages.Ads;
 using Ironshift.Platform.Storage;
 using Ironshift.Platform.UI;
 
@@ -12,15 +9,6 @@ namespace Ironshift.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class LoadingScreenTests(WindowFixture fixture)
 {
-    private static Engine Game()
-    {
-        var engine = new Engine(new EngineOptions { Store = new MemoryStore() });
-        engine.AddGlobalSystem(new AudioSystem(new SilentAudioOutput()));
-        AdNetworks.Install(engine, AdSettings.Default);
-        GameScenes.Register(engine);
-        return engine;
-    }
-
     /// <summary>Counts the loading bar's green down the middle row of the bar: its share of the bar's width.</summary>
     private static float GreenShare(Shot shot)
     {
@@ -33,7 +21,7 @@ public class LoadingScreenTests(WindowFixture fixture)
     public void Level1_DrawsTheLoadingDialog_WithItsBarPartFilled_WhileTheLevelIsBuilt_ThenPlays()
     {
         var window = fixture.Window;
-        var engine = Game();
+        var engine = TestScene.Game(new MemoryStore());
         engine.LoadSceneNow(GameScenes.LevelSelection);
         for (int i = 0; i < 5; i++)
         {
@@ -69,7 +57,7 @@ public class LoadingScreenTests(WindowFixture fixture)
     public void StatsOverlay_ShowsThePicturesScaleAndShadows_OverTheLevel()
     {
         var window = fixture.Window;
-        var engine = Game();
+        var engine = TestScene.Game(new MemoryStore());
         engine.Store.SetInt("CurrentLevel", 3);
         engine.LoadSceneNow(GameScenes.GamePlay);
         window.Stats.Reset();

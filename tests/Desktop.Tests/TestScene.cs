@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ironshift.Game.Scenes;
+using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Packages.Ads;
+using Ironshift.Platform.Storage;
 using Ironshift.Platform.Rendering;
 using Camera = Ironshift.Platform.Rendering.Camera;
 using Color = Ironshift.Platform.Core.Color;
@@ -21,6 +25,17 @@ internal static class TestScene
             cam.AddComponent<Camera>(c => c.backgroundColor = Color.FromHex(0x101010));
             fill(s);
         });
+        return engine;
+    }
+
+    /// <summary>An engine of the whole game as the app makes it (its build list, silent sound, simulated ads), on
+    /// <paramref name="store"/>, with no scene loaded yet.</summary>
+    public static Engine Game(MemoryStore store, int seed = 0)
+    {
+        var engine = new Engine(new EngineOptions { Store = store, Seed = seed });
+        engine.AddGlobalSystem(new AudioSystem(new SilentAudioOutput()));
+        AdNetworks.Install(engine, AdSettings.Default);
+        GameScenes.Register(engine);
         return engine;
     }
 
