@@ -50,7 +50,9 @@ public static partial class GamePlayScene
     /// <summary>Centre of block <paramref name="j"/> (0 .. <see cref="BlocksPerSide"/> − 1), on either axis.</summary>
     public static float BlockCentre(int j) => StreetLine(j) + StreetPitch / 2f;
 
-    private static City BuildCity(Scene scene)
+    /// <summary>Builds the city in parts (the streets, then a row of blocks at a time), yielding how much of it is
+    /// done; <paramref name="built"/> holds the city once the last part is made.</summary>
+    private static IEnumerable<float> BuildCity(Scene scene, City?[] built)
     {
         var random = new Random(CitySeed);
         var root = scene.CreateObject("City");
@@ -82,6 +84,7 @@ public static partial class GamePlayScene
         // The road surface as one mesh: the beast and the car run on it (its collider is off for the robot).
         var surface = scene.CreateObject("RoadSurface", root.Transform);
         var roadCollider = surface.AddComponent<MeshCollider>(m => m.SetMesh(road.Build("RoadSurface")));
+        yield return StreetsPart;
 
         var spots = new List<Vector3>();
         var blocks = scene.CreateObject("Blocks", root.Transform);
@@ -93,11 +96,15 @@ public static partial class GamePlayScene
                 bool park = bx == ParkBlock && bz == ParkBlock;
                 BuildBlock(scene, blocks.Transform, $"Block{bx}{bz}", centre, park, random, spots);
             }
+            yield return StreetsPart + (1f - StreetsPart) * (bx + 1) / (BlocksPerSide + 1);
         }
         BuildCrates(scene, root.Transform, spots, random);
         BuildCityEdge(scene, root.Transform);
-        return new City(roadCollider, BuildStartPoints(scene), BuildSpawnPoints(scene, segments), spots, segments);
+        built[0] = new City(roadCollider, BuildStartPoints(scene), BuildSpawnPoints(scene, segments), spots, segments);
     }
+
+    /// <summary>The share of the city's build the streets take.</summary>
+    private const float StreetsPart = 0.3f;
 
     private static void AddStreet(Scene scene, Transform parent, Vector3 centre, bool alongX)
     {

@@ -62,7 +62,12 @@ public static partial class GamePlayScene
         RenderSettings.Of(scene);
         UISystem.Of(scene);
 
-        var city = BuildCity(scene);
+        var built = new City?[1];
+        foreach (float part in BuildCity(scene, built))
+        {
+            yield return part / Parts;
+        }
+        var city = built[0]!;
         yield return 1 / Parts;
         var forms = BuildForms(scene, city);
         yield return 2 / Parts;
