@@ -20,6 +20,9 @@ public class RecordTests
         var recording = Path.Combine(dir, "run.script");
         var windowReport = Path.Combine(dir, "window.jsonl");
         const string frames = "720";
+        // Other windows share the test display and may take the focus; a pause on focus loss would be recorded too.
+        Directory.CreateDirectory(Path.Combine(dir, "w"));
+        File.WriteAllText(Path.Combine(dir, "w", "settings.json"), """{ "pauseOnFocusLoss": false, "muteOnFocusLoss": false }""");
 
         using (var game = Start("--level", "1", "--seed", "4", "--data-dir", Path.Combine(dir, "w"), "--mute", "--frames", frames,
             "--script", script, "--record", recording, "--report", windowReport))
