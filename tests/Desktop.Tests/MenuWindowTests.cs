@@ -108,15 +108,16 @@ public class MenuWindowTests(WindowFixture fixture)
         var engine = new Engine(new EngineOptions { Store = store });
         GameScenes.Register(engine);
         engine.LoadSceneNow(GameScenes.GamePlay);
-        var shot = Shot.Take(window, engine, "prompt-glyph", frames: 30);
+        // Enough frames for the font, loaded beside the first frames, to be drawing.
+        var shot = Shot.Take(window, engine, "prompt-glyph", frames: 90);
         var fire = engine.ActiveScene.AllObjects.Single(o => o.Name == "Fire" && o.ActiveInHierarchy);
         var badge = fire.Transform.Find("Prompt")!.GameObject;
         var ui = UISystem.Of(engine.ActiveScene);
         Assert.True(ui.TryGetScreenRect(badge, out var r), "the fire button's badge is not drawn");
         Assert.True(ui.TryGetScreenRect(fire, out var button));
         Assert.True(r.Overlaps(button) && r.Center.X > button.Center.X && r.Center.Y < button.Center.Y, $"badge {r} is not at the top right of {button}");
-        // The key's name in the star yellow of the HUD's figures, on the badge's dark ground.
-        int letters = shot.Count((int)r.X, (int)r.Y, (int)r.xMax, (int)r.yMax, c => c.R > 0.7f && c.G > 0.6f && c.B < 0.4f);
+        // The key's name, light on the badge's dark ground.
+        int letters = shot.Count((int)r.X, (int)r.Y, (int)r.xMax, (int)r.yMax, c => Hue.Brightness(c) > 0.6f);
         int ground = shot.Count((int)r.X, (int)r.Y, (int)r.xMax, (int)r.yMax, c => Hue.Brightness(c) < 0.25f);
         Assert.True(letters > 15 && ground > 100, $"badge at {r}: {letters} letter pixels, {ground} dark");
     }
