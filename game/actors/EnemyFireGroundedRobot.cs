@@ -41,13 +41,39 @@ public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
     /// <summary>True once the death has run.</summary>
     public bool IsDead => dead;
 
+    private float _builtHealth;
+    private bool _counted;
+
+    protected override void Awake() => _builtHealth = enemyHealth;
+
+    /// <summary>A pooled robot that comes back is whole again: full health and bar, not dead.</summary>
+    protected override void OnReuse()
+    {
+        enemyHealth = _builtHealth;
+        dead = false;
+        MyUpdate();
+    }
+
     protected override void OnEnable()
     {
         // The spawner caps the level's enemies by this count; the robot joins it whenever it comes into play.
-        if (GameManager.instance is { } gm)
+        if (!_counted && GameManager.instance is { } gm)
         {
             gm.num++;
+            _counted = true;
         }
+    }
+
+    // A copy made ready in the pool at level start is woken and put away at once: it leaves the count it joined.
+    protected override void OnDisable() => LeaveCount();
+
+    private void LeaveCount()
+    {
+        if (_counted && GameManager.instance is { } gm)
+        {
+            gm.num--;
+        }
+        _counted = false;
     }
 
     /// <summary>Shows the current health on the bar; the shooter's once-a-second decision calls it.</summary>
@@ -109,10 +135,7 @@ public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
         {
             Instantiate(destroyedEnemy, transform.Position, transform.Rotation);
         }
-        if (GameManager.instance is { } gm)
-        {
-            gm.num--;
-        }
+        LeaveCount();
         Destroy(robot);
     }
 }

@@ -33,6 +33,9 @@ public sealed class EnemyHealthBar : Component
     [ThreadStatic]
     private static Engine? s_cameraEngine;
 
+    // The fill comes back at its built size with a pooled enemy: draw it afresh.
+    protected override void OnReuse() => _shown = float.NaN;
+
     protected override void LateUpdate()
     {
         if (slider is not null && fill is not null)

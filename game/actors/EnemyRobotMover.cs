@@ -34,6 +34,8 @@ public sealed class EnemyRobotMover : Component
 
     protected override void Start() => StartCoroutine(IdleRandomAnimation());
 
+    protected override void OnReuse() => random = 0;
+
     /// <summary>Stops the robot shooter's walking; called by a clip.</summary>
     public void DisableThings() => GetComponent<EnemyRobotShooter>()?.DisableAgent();
 

@@ -97,6 +97,37 @@ public sealed class EnemyRobotShooter : Component
     public const string StompBool = "Stomp";
     public const string MoveFloat = "Move";
 
+    private bool _builtWalker;
+    private bool _builtKinematic;
+    private float _builtSpeed;
+    private float _builtAcceleration;
+
+    protected override void Awake()
+    {
+        _builtWalker = isWalker;
+        _builtKinematic = rgb?.isKinematic ?? true;
+        _builtSpeed = agent?.speed ?? PatrolSpeed;
+        _builtAcceleration = agent?.acceleration ?? Acceleration;
+    }
+
+    /// <summary>A pooled robot that comes back has noticed nothing, stands on its feet and walks at patrol pace.</summary>
+    protected override void OnReuse()
+    {
+        isTarget = false;
+        playerTarget = null;
+        isWalker = _builtWalker;
+        random = 0;
+        if (rgb is not null)
+        {
+            rgb.isKinematic = _builtKinematic;
+        }
+        if (agent is not null)
+        {
+            agent.speed = _builtSpeed;
+            agent.acceleration = _builtAcceleration;
+        }
+    }
+
     protected override void Start()
     {
         once = false;
@@ -108,7 +139,8 @@ public sealed class EnemyRobotShooter : Component
         var points = GameManager.instance?.spawnPoints;
         if (points is not null)
         {
-            var wp = new Transform[points.ChildCount];
+            // A robot that comes back from the pool fills the array it had.
+            var wp = wayPoint.wP.Length == points.ChildCount ? wayPoint.wP : new Transform[points.ChildCount];
             for (int i = 0; i < wp.Length; i++)
             {
                 wp[i] = points.GetChild(i);

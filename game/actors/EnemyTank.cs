@@ -52,14 +52,46 @@ public sealed class EnemyTank : Component, IHitReceiver
     /// <summary>True while the player was within range in the last frame.</summary>
     public bool IsInRange => isInRange;
 
+    private float _builtHealth;
+    private bool _counted;
+
+    protected override void Awake() => _builtHealth = tankHealth;
+
+    /// <summary>A pooled tank that comes back is whole again: full health and bar, not dead, its gun ready.</summary>
+    protected override void OnReuse()
+    {
+        tankHealth = _builtHealth;
+        dead = false;
+        nextFireTime = 0;
+        isInRange = false;
+        target = null;
+        if (healthSlider is not null)
+        {
+            healthSlider.value = tankHealth;
+        }
+    }
+
     protected override void OnEnable()
     {
         // The tank leaves the level's live-enemy count at its death, so it joins the count when it comes into
         // play; otherwise every dead tank would let the spawner exceed its cap by one more.
-        if (GameManager.instance is { } gm)
+        if (!_counted && GameManager.instance is { } gm)
         {
             gm.num++;
+            _counted = true;
         }
+    }
+
+    // A copy made ready in the pool at level start is woken and put away at once: it leaves the count it joined.
+    protected override void OnDisable() => LeaveCount();
+
+    private void LeaveCount()
+    {
+        if (_counted && GameManager.instance is { } gm)
+        {
+            gm.num--;
+        }
+        _counted = false;
     }
 
     protected override void Start()
@@ -126,10 +158,7 @@ public sealed class EnemyTank : Component, IHitReceiver
         {
             Instantiate(destroyedMesh, at, turn);
         }
-        if (GameManager.instance is { } gm)
-        {
-            gm.num--;
-        }
+        LeaveCount();
         Destroy(gameObject);
     }
 }

@@ -61,6 +61,19 @@ public sealed class ZombieAI : Component, IHitReceiver
     [ThreadStatic]
     public static ZombieAI? instance;
 
+    private float _builtHealth;
+
+    protected override void Awake() => _builtHealth = enemyHealth;
+
+    /// <summary>A pooled zombie that comes back is whole again and free to walk.</summary>
+    protected override void OnReuse()
+    {
+        enemyHealth = _builtHealth;
+        dead = false;
+        isInRange = true;
+        target = null;
+    }
+
     protected override void Start()
     {
         agent = GetComponent<NavMeshAgent>();

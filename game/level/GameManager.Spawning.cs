@@ -120,6 +120,22 @@ public sealed partial class GameManager
         spOnce = true;
     }
 
+    /// <summary>Makes the enemies of the level ready in the scene's pool, one more of each kind than the first wave
+    /// may hold, so neither the wave nor a respawn builds an enemy mid-fight: a dead enemy goes back to the pool and its
+    /// replacement is the copy there that has waited longest, never the one that just fell.</summary>
+    private void PrepareEnemies()
+    {
+        var pool = TemplatePool.Of(gameObject.Scene);
+        int copies = Math.Max(0, alwaysActiveEnemies) + 1;
+        for (int i = 0; i < Math.Min(enemyCounter, enemies.Length); i++)
+        {
+            if (enemies[i] is { Reusable: true } template)
+            {
+                pool.Prepare(template, copies);
+            }
+        }
+    }
+
     /// <summary>How many spawn points the first-wave draw can still pick.</summary>
     private int FreeWavePoints(int pointCount)
     {

@@ -227,6 +227,7 @@ public sealed partial class GameManager : Component, IReportContributor
         }
         StartTimer();
         Invoke(nameof(SpawnEnemy), FirstWaveDelay);
+        PrepareEnemies();
     }
 
     /// <summary>Places the active form at one of the start points, picked evenly; its rotation is kept.</summary>

@@ -121,6 +121,6 @@ internal static partial class EnemyBuilders
             MapIcon(tank, "Tank");
             tank.AddComponent<SpawnLocation>();
             return tank;
-        });
+        }) { Reusable = true, ReuseOldestFirst = true };
     }
 }

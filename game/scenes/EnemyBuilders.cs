@@ -76,7 +76,7 @@ internal static partial class EnemyBuilders
             MapIcon(robot, "RobotShooter");
             robot.AddComponent<SpawnLocation>();
             return robot;
-        });
+        }) { Reusable = true, ReuseOldestFirst = true };
     }
 
     /// <summary>The zombie: main object "Enemy" with a solid body the player bumps into, and a claw trigger.</summary>
@@ -113,7 +113,7 @@ internal static partial class EnemyBuilders
             MapIcon(zombie, "Zombie");
             zombie.AddComponent<SpawnLocation>();
             return zombie;
-        });
+        }) { Reusable = true, ReuseOldestFirst = true };
     }
 
     /// <summary>The enemy's red dot on the minimap, removed at its death.</summary>

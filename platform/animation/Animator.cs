@@ -221,6 +221,20 @@ public sealed partial class Animator : Component
         _system.Register(this);
     }
 
+    /// <summary>A pooled copy handed out again starts from the controller's defaults, as a new one does: every
+    /// parameter, layer weight and state (the arrays are kept, and so are the parts found last time).</summary>
+    protected override void OnReuse()
+    {
+        if (_compiled is null || _values.Length != _compiled.Parameters.Length || _layers.Length != _compiled.Layers.Length)
+        {
+            ResetToDefaults();
+            return;
+        }
+        FillDefaults();
+        deltaPosition = Vector3.Zero;
+        deltaRotation = Quaternion.Identity;
+    }
+
     protected override void OnDestroy()
     {
         _system?.Unregister(this);
@@ -253,15 +267,21 @@ public sealed partial class Animator : Component
             _layers = [];
             return;
         }
-        var ps = _compiled.Parameters;
-        _values = new ParameterValue[ps.Length];
+        _values = new ParameterValue[_compiled.Parameters.Length];
+        _layers = new LayerRuntime[_compiled.Layers.Length];
+        FillDefaults();
+    }
+
+    private void FillDefaults()
+    {
+        var ps = _compiled!.Parameters;
         for (int i = 0; i < ps.Length; i++)
         {
             _values[i] = new ParameterValue { Flag = ps[i].DefaultBool, Float = ps[i].DefaultFloat, Int = ps[i].DefaultInt };
         }
-        _layers = new LayerRuntime[_compiled.Layers.Length];
         for (int l = 0; l < _layers.Length; l++)
         {
+            _layers[l] = default;
             _layers[l].Weight = _compiled.Layers[l].DefaultWeight;
             _layers[l].Current = Enter(l, _compiled.Layers[l].DefaultState);
         }

@@ -28,6 +28,9 @@ public abstract class Component
     internal bool Reviving;
     internal bool InLists;
 
+    // Removed during a life of a pooled copy: it reads as removed but stays on its object, to come back with the copy.
+    internal bool PutAway;
+
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform transform => gameObject.Transform;
     public string name => gameObject.Name;

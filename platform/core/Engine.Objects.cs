@@ -318,11 +318,19 @@ public sealed partial class Engine
                 (_componentRemovals, _componentRemovalsFlushing) = (_componentRemovalsFlushing, comps);
                 foreach (var c in comps)
                 {
-                    if (c.IsAlive)
+                    if (!c.IsAlive)
                     {
-                        TeardownComponent(c);
-                        c.gameObject.RemoveComponentNow(c);
+                        continue;
                     }
+                    if (c.gameObject.Copy is { } copy && copy.Pool.TakesBack(c.gameObject) && copy.HasBuilt(c))
+                    {
+                        // A part of a reusable copy (a dead enemy's map icon) is put away with it, not taken off it:
+                        // the copy keeps its shape and comes back whole.
+                        PutAwayComponent(c);
+                        continue;
+                    }
+                    TeardownComponent(c);
+                    c.gameObject.RemoveComponentNow(c);
                 }
                 comps.Clear();
             }

@@ -88,6 +88,23 @@ public sealed partial class Engine
         _listsDirty = true;
     }
 
+    /// <summary>Takes one component of a live pooled copy out of play as removing it would (OnDisable, its calls and
+    /// sequences end; it reads as removed) but leaves it on its object; it hears OnDestroy only when the copy ends.</summary>
+    private void PutAwayComponent(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c, "OnDisable", static x => x.CallOnDisable());
+        }
+        c.IsAlive = false;
+        c.PutAway = true;
+        c.Reviving = false;
+        CancelCalls(c, null);
+        StopSequences(c);
+        _listsDirty = true;
+    }
+
     /// <summary>Hands a waiting copy out again: built state back, placed as <see cref="Scene.Instantiate"/> places, then
     /// woken with the scene's next wake (at once outside a build).</summary>
     internal void ReviveCopy(TemplateCopy copy, Vector3? position, Quaternion? rotation, Transform? parent)
@@ -126,6 +143,7 @@ public sealed partial class Engine
             {
                 var c = components[k];
                 c.IsAlive = true;
+                c.PutAway = false;
                 c.Started = false;
                 c.StartQueued = false;
                 c.EnabledCalled = false;
@@ -163,10 +181,11 @@ public sealed partial class Engine
     {
         foreach (var c in copy.Components)
         {
-            if (c.Awoken && c.gameObject.PoolRetired && c.gameObject.Copy == copy)
+            if (c.Awoken && (c.gameObject.PoolRetired || c.PutAway) && c.gameObject.Copy == copy)
             {
                 Guard(c, "OnDestroy", static x => x.CallOnDestroy());
             }
+            c.PutAway = false;
         }
         foreach (var go in copy.Nodes)
         {

@@ -25,6 +25,13 @@ public sealed class Template
     public bool Reusable { get; init; }
 
     /// <summary>
+    /// A reusable template whose copies come back in the order they were put away, the one that has waited longest
+    /// first (otherwise the last one put away comes back first). An enemy that died stays gone as long as the pool
+    /// allows, so whatever still holds it (a kill report, a locked-on missile) does not see it rise at once.
+    /// </summary>
+    public bool ReuseOldestFirst { get; init; }
+
+    /// <summary>
     /// How many copies a pool makes ready when the first copy is asked for (with it counted): a burst of shots then
     /// finds copies waiting instead of building them mid-fight. Each extra copy is built, woken and put away at once (its
     /// components hear Awake, OnEnable and OnDisable), so it starts with everything it makes on its first wake. 0 or 1

@@ -49,6 +49,9 @@ internal sealed class TemplateCopy
 
     public GameObject Root => Nodes[0];
 
+    /// <summary>True when <paramref name="c"/> is one of the components the copy was built with.</summary>
+    public bool HasBuilt(Component c) => Array.IndexOf(Components, c) >= 0;
+
     /// <summary>Waiting in its pool to be handed out again.</summary>
     public bool Idle { get; set; }
 

@@ -20,7 +20,7 @@ namespace Ironshift.Platform.Core;
 /// </remarks>
 public sealed class TemplatePool : ISceneSystem
 {
-    private readonly Dictionary<Template, Stack<TemplateCopy>> _idle = [];
+    private readonly Dictionary<Template, List<TemplateCopy>> _idle = [];
     private readonly Dictionary<Template, int> _made = [];
     private readonly List<TemplateCopy> _copies = [];
     private bool _unloaded;
@@ -60,7 +60,10 @@ public sealed class TemplatePool : ISceneSystem
         ArgumentNullException.ThrowIfNull(template);
         if (!_unloaded && _idle.TryGetValue(template, out var idle) && idle.Count > 0)
         {
-            var copy = idle.Pop();
+            // The last put away is the warmest; an enemy takes the one that has waited longest instead.
+            int at = template.ReuseOldestFirst ? 0 : idle.Count - 1;
+            var copy = idle[at];
+            idle.RemoveAt(at);
             copy.Idle = false;
             Scene.Engine.ReviveCopy(copy, position, rotation, parent);
             return copy.Root;
@@ -96,6 +99,24 @@ public sealed class TemplatePool : ISceneSystem
     }
 
     /// <summary>
+    /// Makes copies of <paramref name="template"/> ready now until this pool has built <paramref name="copies"/> of it:
+    /// a spawner calls it at level start with the most its fight has in play at once, so no copy is built mid-fight.
+    /// Call on the game thread.
+    /// </summary>
+    public void Prepare(Template template, int copies)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_unloaded)
+        {
+            return;
+        }
+        for (int i = BuiltCount(template); i < copies; i++)
+        {
+            BuildSpare(template);
+        }
+    }
+
+    /// <summary>
     /// Takes <paramref name="copy"/> (a root this pool handed out) out of play now and keeps it for the next
     /// <see cref="Spawn(Template, Vector3, Quaternion, Transform?)"/>: its components get OnDisable (not OnDestroy), and it reads as removed until it is handed out
     /// again. A copy whose shape changed is removed at the end of the frame instead. A copy already out of play is left
@@ -123,11 +144,11 @@ public sealed class TemplatePool : ISceneSystem
     {
         if (!_idle.TryGetValue(copy.Template, out var idle))
         {
-            idle = new Stack<TemplateCopy>();
+            idle = new List<TemplateCopy>();
             _idle.Add(copy.Template, idle);
         }
         copy.Idle = true;
-        idle.Push(copy);
+        idle.Add(copy);
     }
 
     internal void Forget(TemplateCopy copy)

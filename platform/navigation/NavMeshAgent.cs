@@ -205,6 +205,15 @@ public sealed partial class NavMeshAgent : Component
         HashIndex = -1;
     }
 
+    /// <summary>A pooled copy handed out again moves off as a new one does: no path (its disable dropped it), not
+    /// held, placed afresh from where it now stands when it is enabled.</summary>
+    protected override void OnReuse()
+    {
+        ResetPath();
+        _velocity = Vector2.Zero;
+        isStopped = false;
+    }
+
     protected override void OnDestroy() => _system?.Unregister(this);
 
     internal override void OnMovedToScene(Scene previous)

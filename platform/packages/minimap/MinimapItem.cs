@@ -55,6 +55,13 @@ public sealed class MinimapItem : Component
         }
     }
 
+    /// <summary>A pooled enemy that comes back is on the map again, shown, however its last life ended.</summary>
+    protected override void OnReuse()
+    {
+        _removed = false;
+        _visible = true;
+    }
+
     // The system found on enable is the one to leave: while a scene unloads its systems may already be gone.
     protected override void OnDisable() => _system?.Remove(this);
 
