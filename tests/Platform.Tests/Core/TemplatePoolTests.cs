@@ -94,6 +94,44 @@ public class TemplatePoolTests
     }) { Reusable = true, Reserve = reserve };
 
     [Fact]
+    public void ComponentRemovedDuringALife_IsPutAwayWithTheCopy_AndComesBackWithIt()
+    {
+        var (engine, scene) = World();
+        var journal = new List<string>();
+        var template = Shot(journal);
+        var first = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        engine.StepFrames(2);
+        var probe = first.GetComponent<PooledProbe>()!;
+        journal.Clear();
+
+        engine.Destroy(probe);
+        engine.Step(Dt);
+        // It reads as removed, heard what a removal says but OnDestroy, and the copy keeps its shape.
+        Assert.Null(first.GetComponent<PooledProbe>());
+        Assert.Equal(["OnDisable"], journal);
+        engine.Destroy(first);
+        engine.Step(Dt);
+        Assert.Equal(1, TemplatePool.Of(scene).IdleCount(template));
+        journal.Clear();
+
+        var again = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        engine.StepFrames(1);
+        Assert.Same(first, again);
+        Assert.Same(probe, again.GetComponent<PooledProbe>());
+        Assert.Equal(["OnReuse", "OnEnable", "Start"], journal.Take(3));
+
+        // A part put away this way still ends with the scene.
+        engine.Destroy(probe);
+        engine.Step(Dt);
+        journal.Clear();
+        engine.Destroy(again);
+        engine.Step(Dt);
+        Assert.Empty(journal);
+        engine.CreateScene("Next");
+        Assert.Equal(["OnDestroy"], journal);
+    }
+
+    [Fact]
     public void Removed_Copy_ComesBackPlacedAndWoken_AsAFreshOne()
     {
         var (engine, scene) = World();
