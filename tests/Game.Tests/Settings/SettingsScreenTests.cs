@@ -41,6 +41,26 @@ public sealed class SettingsScreenTests : IDisposable
         { SettingsScreen.MuteOnFocusLossOption, s => s.MuteOnFocusLoss, false },
     };
 
+    [Fact]
+    public void SettingsScreen_EveryButtonItShows_CallsSomething()
+    {
+        var world = MainMenuWithSettingsFile();
+        world.Tap(SettingsPanel.OpenButton);
+        var shown = new List<string>();
+        world.UI.GetVisibleButtons(shown);
+        Assert.Contains(SettingsScreen.FrameCapOption, shown);
+        foreach (string name in shown)
+        {
+            var button = world.UI.FindPressable(name)!.GetComponent<Button>();
+            if (button is null)
+            {
+                continue;
+            }
+            int calls = button.onClick.BindingCount + button.onPress.BindingCount + button.onRelease.BindingCount;
+            Assert.True(calls > 0, $"the settings screen shows '{name}', which calls nothing");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Options))]
     public void MainMenu_TappingAnOption_StepsItSavesItAndANewRunReadsIt(string option, Func<GameSettings, object> read, object expected)
