@@ -112,7 +112,11 @@ public static class Program
                 // SIGTERM and Ctrl+C end the run like the Quit button: after the frame, with the closing log line.
                 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
                 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-                if (cl.Headless)
+                if (cl.Monkey is int monkeySeed)
+                {
+                    code = RunMonkey(engine, cl, monkeySeed, sceneName, stdout, err);
+                }
+                else if (cl.Headless)
                 {
                     engine.LoadSceneNow(sceneName);
                     code = RunHeadless(engine, cl, driver);
@@ -148,6 +152,45 @@ public static class Program
             err.WriteLine($"ironshift: cannot write the icon to '{path}': {ex.Message}");
             return ExitFailure;
         }
+    }
+
+    /// <summary>Seconds a monkey plays when neither --frames nor --seconds says.</summary>
+    private const double DefaultMonkeySeconds = 60;
+
+    private static int RunMonkey(Engine engine, CommandLine cl, int seed, string sceneName, TextWriter stdout, TextWriter err)
+    {
+        string path = Path.GetFullPath(Path.Combine(cl.DataDir ?? ".", $"monkey-{seed.ToString(CultureInfo.InvariantCulture)}.script"));
+        using var monkey = new Monkey(engine, seed, new StreamWriter(path, append: false) { AutoFlush = true }, Recorder.Header(cl));
+        long frames = cl.Frames ?? (long)Math.Round((cl.Seconds ?? DefaultMonkeySeconds) / HeadlessDt);
+        try
+        {
+            engine.LoadSceneNow(sceneName);
+        }
+        catch (InvalidOperationException ex)
+        {
+            err.WriteLine($"ironshift: monkey {seed}: the first scene failed to build: {ex.Message}");
+            return ExitFailure;
+        }
+        long i = 0;
+        for (; i < frames && monkey.Finding is null; i++)
+        {
+            TakeSignal(engine);
+            // The monkey leaves the quit buttons alone, but a key can still confirm a quit: the run ends there, as
+            // the replay of its script will.
+            if (engine.Services.QuitRequested)
+            {
+                break;
+            }
+            monkey.Step(HeadlessDt);
+        }
+        string replay = $"replay: ironshift --headless --script {path} --frames {i.ToString(CultureInfo.InvariantCulture)}";
+        if (monkey.Finding is { } finding)
+        {
+            err.WriteLine($"ironshift: monkey {seed}: FAULT after {monkey.Events} inputs: {finding}; script {path}; {replay}");
+            return ExitFailure;
+        }
+        stdout.WriteLine($"monkey {seed}: {monkey.Events} inputs in {i} frames, no fault; script {path}");
+        return ExitOk;
     }
 
     private static volatile string? s_signal;

@@ -16,6 +16,7 @@ internal sealed class Script
         ["release"] = 1,
         ["axis"] = 2,
         ["key"] = 1,
+        ["focus"] = 1,
         ["report"] = 0,
         ["quit"] = 0,
     };
@@ -105,7 +106,7 @@ internal sealed class Script
             string verb = words[1];
             if (!Arity.TryGetValue(verb, out int arity))
             {
-                throw new UsageException($"{source}:{number}: unknown verb '{verb}' (tap, press, release, axis, key, report, quit)");
+                throw new UsageException($"{source}:{number}: unknown verb '{verb}' (tap, press, release, axis, key, focus, report, quit)");
             }
             var args = words[2..];
             if (args.Length != arity)
@@ -116,6 +117,10 @@ internal sealed class Script
             if (verb == "axis" && (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value)))
             {
                 throw new UsageException($"{source}:{number}: axis value '{args[1]}' is not a finite number");
+            }
+            if (verb == "focus" && args[0] is not ("lost" or "back"))
+            {
+                throw new UsageException($"{source}:{number}: focus takes 'lost' or 'back', not '{args[0]}'");
             }
             lines.Add(new ScriptLine(at, verb, args, number));
         }

@@ -58,6 +58,12 @@ internal sealed class ScriptDriver
             case "quit":
                 QuitRequested = true;
                 break;
+            case "focus":
+                if (!ScriptInput.Focus(_engine, line.Args[0] == "lost"))
+                {
+                    _engine.Log.Warning($"script line {line.LineNumber}: a window's focus follows the window manager, not the script");
+                }
+                break;
             case "tap":
             case "press":
             case "release":
