@@ -109,6 +109,12 @@ public static class Program
             try
             {
                 var driver = new ScriptDriver(engine, script, reporter);
+                var pilot = cl.Autoplay ? new Pilot(engine) : null;
+                if (pilot is not null && cl.Headless && cl.Level is int played)
+                {
+                    // A pilot sent to one level ends the run when the level ends, with a line on how it went.
+                    driver.StopWhen(() => pilot.LevelOver);
+                }
                 // SIGTERM and Ctrl+C end the run like the Quit button: after the frame, with the closing log line.
                 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
                 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -120,6 +126,10 @@ public static class Program
                 {
                     engine.LoadSceneNow(sceneName);
                     code = RunHeadless(engine, cl, driver);
+                    if (pilot is not null && cl.Level is int levelPlayed)
+                    {
+                        stdout.WriteLine(pilot.Summary(levelPlayed, cl.Seed));
+                    }
                 }
                 else
                 {

@@ -32,8 +32,8 @@ internal sealed class Reporter(Engine engine, GuardedWriter output) : IDisposabl
             w.WriteNumber("clock", Math.Round(engine.Time.time, 4));
             w.WriteNumber("unscaledClock", Math.Round(engine.Time.unscaledTime, 4));
             w.WriteNumber("timeScale", engine.Time.timeScale);
-            WriteContributors(w);
-            WriteUi(w);
+            WriteContributors(engine, w);
+            WriteUi(engine, w);
             w.WriteStartObject("keys");
             if (engine.Store is IStoreSnapshot snapshot)
             {
@@ -56,7 +56,25 @@ internal sealed class Reporter(Engine engine, GuardedWriter output) : IDisposabl
         output.Flush();
     }
 
-    private void WriteContributors(Utf8JsonWriter w)
+    /// <summary>What a player could see now, as the report gives it: the scene, the time scale, what the scene adds (the
+    /// form, health and position, points, time left, the enemies the minimap shows) and the panels and buttons on screen.
+    /// The pilot reads this and nothing else of the game.</summary>
+    internal static JsonDocument Observe(Engine engine)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", engine.ActiveScene.Name);
+            w.WriteNumber("timeScale", engine.Time.timeScale);
+            WriteContributors(engine, w);
+            WriteUi(engine, w);
+            w.WriteEndObject();
+        }
+        return JsonDocument.Parse(buffer.ToArray());
+    }
+
+    private static void WriteContributors(Engine engine, Utf8JsonWriter w)
     {
         foreach (var go in engine.ActiveScene.AllObjects)
         {
@@ -81,7 +99,7 @@ internal sealed class Reporter(Engine engine, GuardedWriter output) : IDisposabl
         }
     }
 
-    private void WriteUi(Utf8JsonWriter w)
+    private static void WriteUi(Engine engine, Utf8JsonWriter w)
     {
         var ui = engine.ActiveScene.GetSystem<UISystem>();
         var names = new List<string>();

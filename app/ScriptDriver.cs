@@ -25,7 +25,26 @@ internal sealed class ScriptDriver
         }
     }
 
-    public bool QuitRequested { get; private set; }
+    private Func<bool>? _stop;
+
+    /// <summary>True once a script's quit ran or the condition given to <see cref="StopWhen"/> holds.</summary>
+    public bool QuitRequested
+    {
+        get
+        {
+            if (!_quit && _stop?.Invoke() == true)
+            {
+                _quit = true;
+            }
+            return _quit;
+        }
+        private set => _quit = value;
+    }
+
+    private bool _quit;
+
+    /// <summary>Ends the run before the first frame at which <paramref name="stop"/> holds.</summary>
+    public void StopWhen(Func<bool> stop) => _stop = stop;
 
     /// <summary>Before the frame: the reports and quits due by now, up to the first input line still waiting.</summary>
     public void BeforeFrame()
