@@ -46,6 +46,15 @@ public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
 
     protected override void Awake() => _builtHealth = enemyHealth;
 
+    // The wrecks are made as the robot comes into play, not at its death.
+    protected override void Start()
+    {
+        if (destroyedEnemy is not null)
+        {
+            TemplatePool.Of(gameObject.Scene).Prepare(destroyedEnemy);
+        }
+    }
+
     /// <summary>A pooled robot that comes back is whole again: full health and bar, not dead.</summary>
     protected override void OnReuse()
     {

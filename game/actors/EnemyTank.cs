@@ -101,6 +101,10 @@ public sealed class EnemyTank : Component, IHitReceiver
             // The rockets (and with them their impacts) are made now, as the tank comes into play, not at its first shot.
             TemplatePool.Of(gameObject.Scene).Prepare(rocket);
         }
+        if (destroyedMesh is not null)
+        {
+            TemplatePool.Of(gameObject.Scene).Prepare(destroyedMesh);
+        }
     }
 
     protected override void Update()

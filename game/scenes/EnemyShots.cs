@@ -32,6 +32,9 @@ internal static class EnemyShots
     public const int EffectsReserved = 4;
     public const int BlastsReserved = 2;
 
+    /// <summary>Wrecks of one kind lying in the street at once in a busy fight: each lies <see cref="WreckTime"/> seconds.</summary>
+    public const int WrecksReserved = 3;
+
     /// <summary>The robot shooter's bullet: a trigger that the shooter launches; it hides on the first trigger it
     /// touches or when its flight is over.</summary>
     public static Template ShooterBullet() => new("EnemyBullet", scene =>
@@ -93,7 +96,7 @@ internal static class EnemyShots
         var wreck = model(scene, null);
         wreck.AddComponent<TimedRemoval>(t => t.lifetime = WreckTime);
         return wreck;
-    });
+    }) { Reusable = true, Reserve = WrecksReserved };
 
     /// <summary>Turns a kicked fuel drum into a contact hazard.</summary>
     public static void ArmDrum(GameObject drum) => CombatParts.Hazard(drum);
