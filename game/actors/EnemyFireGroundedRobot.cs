@@ -42,7 +42,7 @@ public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
     public bool IsDead => dead;
 
     private float _builtHealth;
-    private bool _counted;
+    private LiveEnemyCount _count;
 
     protected override void Awake() => _builtHealth = enemyHealth;
 
@@ -66,24 +66,10 @@ public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
     protected override void OnEnable()
     {
         // The spawner caps the level's enemies by this count; the robot joins it whenever it comes into play.
-        if (!_counted && GameManager.instance is { } gm)
-        {
-            gm.num++;
-            _counted = true;
-        }
+        _count.Join();
     }
 
-    // A copy made ready in the pool at level start is woken and put away at once: it leaves the count it joined.
-    protected override void OnDisable() => LeaveCount();
-
-    private void LeaveCount()
-    {
-        if (_counted && GameManager.instance is { } gm)
-        {
-            gm.num--;
-        }
-        _counted = false;
-    }
+    protected override void OnDisable() => _count.Leave();
 
     /// <summary>Shows the current health on the bar; the shooter's once-a-second decision calls it.</summary>
     public void MyUpdate()
@@ -144,7 +130,7 @@ public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
         {
             Instantiate(destroyedEnemy, transform.Position, transform.Rotation);
         }
-        LeaveCount();
+        _count.Leave();
         Destroy(robot);
     }
 }

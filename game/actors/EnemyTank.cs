@@ -53,7 +53,7 @@ public sealed class EnemyTank : Component, IHitReceiver
     public bool IsInRange => isInRange;
 
     private float _builtHealth;
-    private bool _counted;
+    private LiveEnemyCount _count;
 
     protected override void Awake() => _builtHealth = tankHealth;
 
@@ -75,24 +75,10 @@ public sealed class EnemyTank : Component, IHitReceiver
     {
         // The tank leaves the level's live-enemy count at its death, so it joins the count when it comes into
         // play; otherwise every dead tank would let the spawner exceed its cap by one more.
-        if (!_counted && GameManager.instance is { } gm)
-        {
-            gm.num++;
-            _counted = true;
-        }
+        _count.Join();
     }
 
-    // A copy made ready in the pool at level start is woken and put away at once: it leaves the count it joined.
-    protected override void OnDisable() => LeaveCount();
-
-    private void LeaveCount()
-    {
-        if (_counted && GameManager.instance is { } gm)
-        {
-            gm.num--;
-        }
-        _counted = false;
-    }
+    protected override void OnDisable() => _count.Leave();
 
     protected override void Start()
     {
@@ -162,7 +148,7 @@ public sealed class EnemyTank : Component, IHitReceiver
         {
             Instantiate(destroyedMesh, at, turn);
         }
-        LeaveCount();
+        _count.Leave();
         Destroy(gameObject);
     }
 }
