@@ -15,8 +15,19 @@ namespace Ironshift.Bench.Soak;
 /// Whole-fight runs that a micro benchmark's short windows cannot show: memory allocated per frame and collections
 /// over ten minutes of the heaviest level, and over levels 1 to 19 played back to back through their results and
 /// reloads; plus where the physics step's time goes, ours against Jitter's solver, measured in the same run.
-/// Run with <c>dotnet run -c Release --project bench -- soak [seconds]</c>.
+/// Run with <c>dotnet run -c Release --project bench -- soak [seconds] [fight|levels]</c>.
 /// </summary>
+/// <remarks>
+/// Figures on the development machine (llvmpipe box, 15 cores, shared and loaded: load average 50 to 100), 600 s fight:
+/// <list type="bullet">
+/// <item>before the respawn, effect and text pooling: 81.0 B a frame (2.9 MB), one gen-0 and one gen-1 collection, a
+/// 9.5 ms pause; after: 40.5 B a frame (1.46 MB), no collection. What still allocates: ground-gunner respawns, the
+/// traffic wrecks that stay for the level, particle buffers of spare copies.</item>
+/// <item>physics, whole step over Jitter's own: 1.47 to 1.56 before the step's work was made proportional to what
+/// changed (ours 46 to 62 us before the solver); 1.20 to 1.24 after (ours 17 to 22 us in all, solver 80 to 96 us).</item>
+/// <item>levels 1 to 19 back to back: in play 165 B a frame and no gen-2 collection; the loads about 58 MB each.</item>
+/// </list>
+/// </remarks>
 public static class SoakRun
 {
     private const float Dt = 1f / 60f;
