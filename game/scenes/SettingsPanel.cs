@@ -44,9 +44,10 @@ public static class SettingsPanel
         OptionRow(scene, screen, box.Transform, right, 4, SettingsScreen.PauseOnFocusLossOption, "Pause in background");
         OptionRow(scene, screen, box.Transform, right, 5, SettingsScreen.MuteOnFocusLossOption, "Mute in background");
 
-        // No Controls button until there is a rebinding screen behind it: a button that does nothing is not shown.
-        // The bindings are still read from the settings file's "bindings" entry.
-        MenuUi.Hint(MenuUi.Button(scene, CloseButton, box.Transform, MenuUi.BottomCentre, new Vector2(0f, -24f), MenuUi.SmallButton, "Back", Palette.UiHealth), FocusRoles.Back)
+        screen.controls = ControlsPanel.Build(scene, canvas);
+        MenuUi.Button(scene, ControlsPanel.OpenButton, box.Transform, MenuUi.BottomCentre, new Vector2(-130f, -24f), MenuUi.SmallButton, "Controls")
+            .AddClickCall(screen, nameof(SettingsScreen.OpenControls));
+        MenuUi.Hint(MenuUi.Button(scene, CloseButton, box.Transform, MenuUi.BottomCentre, new Vector2(130f, -24f), MenuUi.SmallButton, "Back", Palette.UiHealth), FocusRoles.Back)
             .AddClickCall(screen, nameof(SettingsScreen.CloseSettings));
         shade.SetActive(false);
         return screen;

@@ -19,6 +19,7 @@ public sealed class SettingsScreen : Component
 
     public GameObject? dialog;
     public Slider? masterVolume, musicVolume, effectsVolume;
+    public ControlsScreen? controls;
 
     /// <summary>The text that shows each option's value, by option name.</summary>
     public readonly Dictionary<string, Text> values = new(StringComparer.Ordinal);
@@ -54,7 +55,14 @@ public sealed class SettingsScreen : Component
         Refresh();
     }
 
-    public void CloseSettings() => dialog?.SetActive(false);
+    public void CloseSettings()
+    {
+        controls?.CloseControls();
+        dialog?.SetActive(false);
+    }
+
+    /// <summary>Opens the controls screen over this one; its Back comes back here.</summary>
+    public void OpenControls() => controls?.OpenControls();
 
     /// <summary>Steps option <paramref name="option"/> one choice on (+1) or back (-1), wrapping round.</summary>
     public void Cycle(string option, int direction)
