@@ -45,6 +45,7 @@ public static class SettingsPanel
         OptionRow(scene, screen, box.Transform, right, 5, SettingsScreen.MuteOnFocusLossOption, "Mute in background");
 
         screen.controls = ControlsPanel.Build(scene, canvas);
+        screen.controls.openedFrom = shade;
         MenuUi.Button(scene, ControlsPanel.OpenButton, box.Transform, MenuUi.BottomCentre, new Vector2(-130f, -24f), MenuUi.SmallButton, "Controls")
             .AddClickCall(screen, nameof(SettingsScreen.OpenControls));
         MenuUi.Hint(MenuUi.Button(scene, CloseButton, box.Transform, MenuUi.BottomCentre, new Vector2(130f, -24f), MenuUi.SmallButton, "Back", Palette.UiHealth), FocusRoles.Back)

@@ -40,7 +40,8 @@ public sealed class ControlsScreen : Component
 
     public const string KeySuffix = "Key", PadSuffix = "Pad";
 
-    public GameObject? dialog, waitingShade;
+    /// <summary>The screen that opened this one, hidden while it shows (its box would show through) and shown again by Back.</summary>
+    public GameObject? dialog, waitingShade, openedFrom;
     public Text? waitingText, notice;
 
     /// <summary>The text of each cell, by cell name (row name + <see cref="KeySuffix"/> or <see cref="PadSuffix"/>).</summary>
@@ -73,6 +74,7 @@ public sealed class ControlsScreen : Component
     public void OpenControls()
     {
         dialog?.SetActive(true);
+        openedFrom?.SetActive(false);
         StopWaiting();
         Say("");
         Refresh();
@@ -81,6 +83,10 @@ public sealed class ControlsScreen : Component
     public void CloseControls()
     {
         StopWaiting();
+        if (dialog is { ActiveSelf: true })
+        {
+            openedFrom?.SetActive(true);
+        }
         dialog?.SetActive(false);
     }
 
@@ -259,8 +265,11 @@ public sealed class ControlsScreen : Component
         foreach (var row in Rows)
         {
             SetCell(row.Name + KeySuffix, string.Join(" / ", KeysOf(table, row).Select(ControlNames.Of)));
-            var pads = row.Action == "ToRobot" ? (table.Find(row.Action)?.GamepadButtons ?? []) : PadsOf(table, row);
-            SetCell(row.Name + PadSuffix, pads.Count == 0 ? "-" : string.Join(" / ", pads.Select(ControlNames.Of)));
+            var action = table.Find(row.Action);
+            var pads = row.Action == "ToRobot" ? (action?.GamepadButtons ?? []) : PadsOf(table, row);
+            // A button action may also have a trigger (Fire, Stomp): shown after its buttons, kept by a rebind.
+            var triggers = row.Side == 0 && action is not null ? action.GamepadAxes : [];
+            SetCell(row.Name + PadSuffix, string.Join(" / ", pads.Select(ControlNames.Of).Concat(triggers.Select(ControlNames.Of))));
         }
     }
 

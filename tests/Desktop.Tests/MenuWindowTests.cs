@@ -73,6 +73,29 @@ public class MenuWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void ControlsScreen_DrawsEveryRowWithItsKeyOverTheSettings()
+    {
+        var window = fixture.Window;
+        var engine = Menu(GameScenes.MainMenu);
+        window.RunFrame(engine);
+        var ui = UISystem.Of(engine.ActiveScene);
+        Assert.True(ui.Tap(SettingsPanel.OpenButton));
+        window.RunFrame(engine);
+        Assert.True(ui.Tap(ControlsPanel.OpenButton));
+        var shot = Shot.Take(window, engine, "controls-screen", frames: 5);
+        Assert.Equal(ControlsPanel.CloseButton, ui.RaycastObject(ButtonCentre(engine, ControlsPanel.CloseButton))?.Name);
+        // Every key cell is on the screen with its name written inside its frame.
+        foreach (var row in Game.Settings.ControlsScreen.Rows)
+        {
+            Assert.True(ui.TryGetScreenRect(engine.ActiveScene.Find(row.Name + Game.Settings.ControlsScreen.KeySuffix)!, out var cell));
+            Assert.True(Inside(cell, shot.Width, shot.Height), $"{row.Name}'s key at {cell} is off the screen");
+            int lit = shot.Count((int)cell.X + 20, (int)cell.Y + 12, (int)cell.xMax - 20, (int)cell.yMax - 12, c => Hue.Brightness(c) > 0.6f);
+            Assert.True(lit > 12, $"{row.Name}'s key cell shows no label ({lit} bright pixels)");
+        }
+        Assert.True(shot.DistinctColours() > 200, "the controls screen looks blank");
+    }
+
+    [WindowFact]
     public void ProgressNotice_ShowsOnTheHomeScreen_WhenAnotherCopyHoldsTheProgress()
     {
         var window = fixture.Window;
