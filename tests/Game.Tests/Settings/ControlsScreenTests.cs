@@ -153,4 +153,45 @@ public sealed class ControlsScreenTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void OverThePausePanel_EscWhileWaitingCancelsOnly_AndBackReturnsToSettings()
+    {
+        var store = new Platform.Storage.MemoryStore();
+        store.SetInt(ProgressKeys.CurrentLevel, 1);
+        var engine = new Engine(new EngineOptions { Store = store, Seed = 3 });
+        engine.AddGlobalSystem(new Platform.Audio.AudioSystem(new Platform.Audio.SilentAudioOutput()));
+        GameScenes.Register(engine);
+        engine.LoadSceneNow(GameScenes.GamePlay);
+        engine.StepSeconds(1f);
+        var ui = UISystem.Of(engine.ActiveScene);
+        bool Shown(string name) => engine.ActiveScene.Find(name) is { ActiveInHierarchy: true };
+        void Tap(string name)
+        {
+            Assert.True(ui.Tap(name), name);
+            engine.StepFrames(1);
+        }
+        void Press(Key key)
+        {
+            InputSystem.Of(engine).PressKey(key);
+            engine.StepFrames(1);
+            InputSystem.Of(engine).ReleaseKey(key);
+            engine.StepFrames(1);
+        }
+
+        Tap("Pause");
+        Tap(SettingsPanel.OpenButton);
+        Tap(ControlsPanel.OpenButton);
+        Assert.False(Shown(SettingsPanel.DialogName));
+        Tap("KickKey");
+        Assert.True(Shown(ControlsPanel.WaitingName));
+        Press(Platform.Input.Key.Escape);
+        Assert.False(Shown(ControlsPanel.WaitingName));
+        Assert.True(Shown(ControlsPanel.DialogName));
+        Assert.True(Shown("PauseDialouge"));
+        Assert.Equal(0f, engine.Time.timeScale);
+        Press(Platform.Input.Key.Escape);
+        Assert.False(Shown(ControlsPanel.DialogName));
+        Assert.True(Shown(SettingsPanel.DialogName));
+    }
 }
