@@ -27,9 +27,7 @@ public static class ControlsPanel
 
     public static ControlsScreen Build(Scene scene, Transform canvas)
     {
-        var shade = MenuUi.Stretched(scene, DialogName, canvas, new Color(0f, 0f, 0f, 0.7f), panel: true);
-        var box = MenuUi.Box(scene, "ControlsBox", shade.Transform, MenuUi.Middle, Vector2.Zero, BoxSize, Color.White, MenuContent.Panel);
-        MenuUi.TextBox(scene, "Heading", box.Transform, MenuUi.TopCentre, new Vector2(0f, 18f), new Vector2(600f, 60f), "CONTROLS", 44, colour: Palette.UiAccent);
+        var (shade, box) = SettingsPanel.Dialog(scene, DialogName, "ControlsBox", canvas, BoxSize, "CONTROLS");
         var screen = shade.AddComponent<ControlsScreen>(s => s.dialog = shade);
 
         int perColumn = (ControlsScreen.Rows.Length + 1) / 2;

@@ -25,9 +25,7 @@ public static class SettingsPanel
     /// <summary>Builds the hidden screen on <paramref name="canvas"/> and returns its controller.</summary>
     public static SettingsScreen Build(Scene scene, Transform canvas)
     {
-        var shade = MenuUi.Stretched(scene, DialogName, canvas, new Color(0f, 0f, 0f, 0.7f), panel: true);
-        var box = MenuUi.Box(scene, "SettingsBox", shade.Transform, MenuUi.Middle, Vector2.Zero, BoxSize, Color.White, MenuContent.Panel);
-        MenuUi.TextBox(scene, "Heading", box.Transform, MenuUi.TopCentre, new Vector2(0f, 18f), new Vector2(600f, 60f), "SETTINGS", 44, colour: Palette.UiAccent);
+        var (shade, box) = Dialog(scene, DialogName, "SettingsBox", canvas, BoxSize, "SETTINGS");
         var screen = shade.AddComponent<SettingsScreen>(s => s.dialog = shade);
 
         float left = -BoxSize.X / 4f, right = BoxSize.X / 4f;
@@ -52,6 +50,15 @@ public static class SettingsPanel
             .AddClickCall(screen, nameof(SettingsScreen.CloseSettings));
         shade.SetActive(false);
         return screen;
+    }
+
+    /// <summary>A dialog in the settings' look: a shade over the screen with a headed box in the middle.</summary>
+    internal static (GameObject shade, GameObject box) Dialog(Scene scene, string name, string boxName, Transform canvas, Vector2 size, string heading)
+    {
+        var shade = MenuUi.Stretched(scene, name, canvas, new Color(0f, 0f, 0f, 0.7f), panel: true);
+        var box = MenuUi.Box(scene, boxName, shade.Transform, MenuUi.Middle, Vector2.Zero, size, Color.White, MenuContent.Panel);
+        MenuUi.TextBox(scene, "Heading", box.Transform, MenuUi.TopCentre, new Vector2(0f, 18f), new Vector2(600f, 60f), heading, 44, colour: Palette.UiAccent);
+        return (shade, box);
     }
 
     private static Vector2 RowCentre(float column, int row) => new(column, FirstRow + row * RowHeight);
