@@ -22,6 +22,11 @@ public static class ConsentScene
     /// <summary>How far left of the middle the dialog stands, in canvas units.</summary>
     private const float DialogShift = -140f;
 
+    private static readonly Vector2 DialogSize = new(820f, 520f);
+
+    /// <summary>Room kept between the dialog and the screen's edge when it has to shrink.</summary>
+    private const float FitMargin = 20f;
+
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -34,6 +39,8 @@ public static class ConsentScene
 
         // The dialog must be the consent object's first child: the script finds it there.
         var consent = MenuUi.Stretched(scene, "Consent", canvas.Transform);
+        // On a narrow window (4:3, square) the dialog, off centre as it is, shrinks to stay whole on the screen.
+        consent.AddComponent<FitToWidth>(f => f.width = 2f * (DialogSize.X / 2f - DialogShift + FitMargin));
         var script = consent.AddComponent<ConsentScript>(c =>
         {
             c.nextSceneIndex = GameScenes.IndexOf(scene.Engine, GameScenes.Splash);
@@ -41,7 +48,7 @@ public static class ConsentScene
             c.TermConditionsLink = links.TermsAndConditions;
         });
         // Left of centre, clear of the native ad's medium rectangle that shows at the bottom right while it asks.
-        var dialog = MenuUi.Box(scene, "ConsentDialog", consent.Transform, MenuUi.Middle, new Vector2(DialogShift, 0f), new Vector2(820f, 520f), Color.White, MenuContent.Panel);
+        var dialog = MenuUi.Box(scene, "ConsentDialog", consent.Transform, MenuUi.Middle, new Vector2(DialogShift, 0f), DialogSize, Color.White, MenuContent.Panel);
         dialog.AddComponent<Panel>();
         MenuUi.TextBox(scene, "Title", dialog.Transform, MenuUi.TopCentre, new Vector2(0f, 30f), new Vector2(740f, 60f), "Before you play", 40, colour: Palette.UiAccent);
         MenuUi.TextBox(scene, "Message", dialog.Transform, MenuUi.TopCentre, new Vector2(0f, 100f), new Vector2(720f, 170f),

@@ -98,6 +98,7 @@ public class SceneFlowTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(720, 720)]
     public void ConsentDialog_StandsClearOfTheNativeAd(int width, int height)
     {
         var w = new FlowWorld().Start(GameScenes.Consent);
