@@ -1,12 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Ironshift.Game.Level;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
-using Ironshift.Platform.Navigation;
 using Ironshift.Platform.Physics;
-using Ironshift.Platform.Storage;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Bench.Soak;
@@ -31,8 +28,7 @@ namespace Ironshift.Bench.Soak;
 public static class SoakRun
 {
     private const float Dt = 1f / 60f;
-    private const int HeaviestLevel = 19;
-    private const float Ring = 16f;
+    private const int HeaviestLevel = FightSetup.HeaviestLevel;
 
     public static void Run(string[] args)
     {
@@ -54,15 +50,8 @@ public static class SoakRun
     /// <summary>Level 19's first wave gathered round the robot, fought for <paramref name="seconds"/> of game time.</summary>
     private static void Fight(float seconds)
     {
-        var engine = NewEngine(HeaviestLevel);
-        engine.LoadSceneNow(GameScenes.GamePlay);
-        engine.StepSeconds(4f);
-        var gm = engine.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException("no level controller");
-        gm.timerRef!.StartTimer(100_000f);
-        gm.playerHealth = 1e9f;
-        // A fight, not a level: no goal reached ends it.
-        gm.levelStats!.pointsToWin = int.MaxValue;
-        Gather(engine, gm);
+        var engine = FightSetup.NewEngine(HeaviestLevel);
+        FightSetup.StartFight(engine);
         var driver = new FightDriver(engine);
         var warmUp = new Measure();
         var fight = new Measure();
@@ -94,7 +83,7 @@ public static class SoakRun
     /// through its time), then its win panel's NEXT LEVEL, whatever ad follows, and the load of the next.</summary>
     private static void BackToBack()
     {
-        var engine = NewEngine(1);
+        var engine = FightSetup.NewEngine(1);
         engine.LoadSceneNow(GameScenes.GamePlay);
         var driver = new FightDriver(engine);
         var all = new Measure();
@@ -158,32 +147,6 @@ public static class SoakRun
     }
 
     private static bool IsShown(GameObject? panel) => panel is not null && panel.ActiveInHierarchy;
-
-    private static Engine NewEngine(int level)
-    {
-        var store = new MemoryStore();
-        store.SetInt(ProgressKeys.CurrentLevel, level);
-        store.SetInt(ProgressKeys.UnlockedLevels, HeaviestLevel + 1);
-        var engine = new Engine(new EngineOptions { Store = store, Seed = 1 });
-        GameScenes.Register(engine);
-        return engine;
-    }
-
-    private static void Gather(Engine engine, GameManager gm)
-    {
-        var centre = gm.activePlayer!.Transform.Position;
-        var wave = engine.FindObjectsOfType<SpawnLocation>();
-        for (int i = 0; i < wave.Count; i++)
-        {
-            float angle = i * MathF.Tau / wave.Count;
-            var at = centre + new Vector3(MathF.Sin(angle) * Ring, 0, MathF.Cos(angle) * Ring);
-            var agent = wave[i].gameObject.GetComponent<NavMeshAgent>();
-            if (agent is null || !agent.Warp(at))
-            {
-                wave[i].gameObject.Transform.Position = at;
-            }
-        }
-    }
 
     private static string LoadAverage()
     {

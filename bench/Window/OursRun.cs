@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Ironshift.Desktop;
+
+namespace Ironshift.Bench.Window;
+
+/// <summary>The fight drawn by the game's own window and renderer, as a player's run draws it, minus the safety net:
+/// no frame cap, no vsync, the 3D picture at the window's full size and the shadows as asked, with the adaptive
+/// steps (shadows off, smaller picture) switched off so no measured frame is drawn with less.</summary>
+internal static class OursRun
+{
+    public static readonly string[] PhaseNames = ["step", "gathering", "scene draw", "UI", "present"];
+
+    public static RunFigures Run(ChildCommand c)
+    {
+        string load = Machine.Load();
+        var fight = Fight.Start();
+        var options = new DesktopOptions
+        {
+            Title = "Ironshift fight benchmark",
+            Width = c.Size.Width,
+            Height = c.Size.Height,
+            VSync = false,
+            FrameCap = 0,
+            Mute = true,
+            FixedStep = Fight.Step,
+            AdaptiveShadows = false,
+            DynamicResolution = false,
+        };
+        using var window = DesktopWindow.Open(options, fight.Engine.Log);
+        window.Renderer.ShadowsEnabled = c.Shadows;
+        var engine = fight.Engine;
+        for (int i = 0; i < c.Warmup; i++)
+        {
+            window.RunFrame(engine, _ => fight.Driver.BeforeFrame());
+        }
+        var stats = window.Stats;
+        stats.Reset();
+        var recorder = new FrameRecorder(PhaseNames);
+        Span<double> phases = stackalloc double[PhaseNames.Length];
+        for (int i = 0; i < c.Frames; i++)
+        {
+            long started = Stopwatch.GetTimestamp();
+            window.RunFrame(engine, _ => fight.Driver.BeforeFrame());
+            double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            phases[0] = stats.StepMilliseconds;
+            phases[1] = stats.CollectMilliseconds;
+            phases[2] = stats.SceneMilliseconds - stats.CollectMilliseconds;
+            phases[3] = stats.UiMilliseconds;
+            phases[4] = stats.PresentMilliseconds;
+            recorder.Add(ms, phases, stats.DrawCalls, stats.Triangles + stats.ShadowTriangles);
+        }
+        bool full = Math.Abs(stats.ShareAtScale(1f) - 1.0) < 1e-9;
+        bool shadowsAsAsked = c.Shadows ? Math.Abs(stats.ShadowShare - 1.0) < 1e-9 : stats.ShadowShare == 0;
+        var figures = new RunFigures
+        {
+            Drawer = "ours",
+            Size = $"{window.Width}x{window.Height}",
+            Shadows = c.Shadows,
+            Frames = recorder.Count,
+            Median = recorder.Median,
+            P99 = recorder.P99,
+            Mean = recorder.Mean,
+            Longest = recorder.Longest,
+            Phases = recorder.Phases(),
+            Picture = stats.PictureSummary(),
+            AdaptiveStepsTaken = !full || !shadowsAsAsked,
+            DrawCalls = recorder.MeanDrawCalls,
+            Triangles = recorder.MeanTriangles,
+            EndState = fight.State(),
+            Load = load,
+            Threads = Machine.Threads(),
+            Screenshot = c.Screenshot,
+        };
+        if (c.Screenshot is not null)
+        {
+            // One more frame, after the measured ones, so saving it costs none of them.
+            window.RunFrame(engine, _ => fight.Driver.BeforeFrame(), c.Screenshot);
+        }
+        return figures;
+    }
+}
