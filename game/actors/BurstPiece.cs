@@ -19,6 +19,9 @@ public sealed class BurstPiece : Component
 
     protected override void Start() => _body = GetComponent<Rigidbody>();
 
+    /// <summary>A pooled machine that comes back has its pieces on it again, to be thrown at its next death.</summary>
+    protected override void OnReuse() => _thrown = false;
+
     protected override void FixedUpdate()
     {
         if (_thrown || _body is null || _body.isKinematic || !_body.isActiveAndEnabled)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Level;
 using Ironshift.Platform.Animation;
 using Ironshift.Platform.Core;
@@ -10,7 +11,8 @@ namespace Ironshift.Game.Actors;
 /// <summary>
 /// The ground gunner: it faces the player whenever the player is within range and fires a volley, one bullet
 /// per muzzle, at a fixed rate. It moves only as fast as its animation's "WalkSpeed" asks. When destroyed it may
-/// light its sparks and fall apart into its loose pieces.
+/// light its sparks and fall apart into its loose pieces. It sets its ring of fuel drums down where it comes into
+/// play; the drums stay there when it moves on or is gone.
 /// </summary>
 public sealed class EnemyFireGrounded : Component, IHitReceiver
 {
@@ -64,7 +66,25 @@ public sealed class EnemyFireGrounded : Component, IHitReceiver
 
     private Rigidbody? rb;
 
+    /// <summary>The fuel drum set down round the gunner, one at each of <see cref="drumRing"/>'s places.</summary>
+    public Template? drum;
+
+    /// <summary>Where the drums stand, in the gunner's own axes.</summary>
+    public Vector3[] drumRing = [];
+
+    /// <summary>Drum copies made ready for each gunner copy: its own ring, and the ring a dead gunner leaves lying.</summary>
+    public const int DrumRingsReserved = 2;
+
+    private float _builtHealth;
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<bool> _builtKinematic = [];
+    private readonly List<BoxCollider> _boxes = [];
+
     public bool IsDead => dead;
+
+    /// <summary>How many times this gunner has come into play; a drum tells the gunner that placed it from the same
+    /// copy handed out again.</summary>
+    public int Lives { get; private set; }
 
     /// <summary>True while the player was within range in the last frame.</summary>
     public bool IsInRange => isInRange;
@@ -72,8 +92,49 @@ public sealed class EnemyFireGrounded : Component, IHitReceiver
     /// <summary>True from the start of the shooting pose until the player leaves the range.</summary>
     public bool IsFiring => startFire;
 
+    protected override void Awake()
+    {
+        _builtHealth = enemyHealth;
+        GetComponentsInChildren(_bodies, includeInactive: true);
+        foreach (var body in _bodies)
+        {
+            _builtKinematic.Add(body.isKinematic);
+        }
+        GetComponentsInChildren(_boxes, includeInactive: true);
+        if (drum is not null)
+        {
+            // The drums are made as the gunner is, at level start for the level's gunners, not as it comes into play.
+            var pool = TemplatePool.Of(gameObject.Scene);
+            pool.Prepare(drum, pool.BuiltCount(drum) + DrumRingsReserved * drumRing.Length);
+        }
+    }
+
+    /// <summary>A pooled gunner that comes back is whole and new: full health and bar, its pieces back on it, not
+    /// firing, with a fresh ring of drums (placed as it starts).</summary>
+    protected override void OnReuse()
+    {
+        Lives++;
+        enemyHealth = _builtHealth;
+        if (healthSlider is not null)
+        {
+            healthSlider.value = enemyHealth;
+        }
+        dead = false;
+        target = null;
+        playerPos = default;
+        isInRange = false;
+        startFire = false;
+        triggerAnime = true;
+        nextFireTime = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].isKinematic = _builtKinematic[i];
+        }
+    }
+
     protected override void Start()
     {
+        PlaceDrums();
         rb = GetComponent<Rigidbody>();
         anime = GetComponent<Animator>();
         if (bullet is not null)
@@ -177,6 +238,20 @@ public sealed class EnemyFireGrounded : Component, IHitReceiver
 
     private void StopMovement() => anime?.SetBool(ShootBool, false);
 
+    private void PlaceDrums()
+    {
+        if (drum is null)
+        {
+            return;
+        }
+        var rotation = transform.Rotation;
+        foreach (var at in drumRing)
+        {
+            var copy = Instantiate(drum, transform.TransformPoint(at), rotation);
+            copy.GetComponent<HazardDrum>()?.PlaceFor(this);
+        }
+    }
+
     /// <summary>Takes <paramref name="damage"/> health points off and, the first time health reaches 0, reports the
     /// kill, breaks the gunner apart when it can, and removes it 2 seconds later.</summary>
     public void ReduceEnemyHealth(float damage)
@@ -216,11 +291,11 @@ public sealed class EnemyFireGrounded : Component, IHitReceiver
     /// comes on.</summary>
     private void Explode()
     {
-        foreach (var body in GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        foreach (var body in _bodies)
         {
             body.isKinematic = false;
         }
-        foreach (var box in GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        foreach (var box in _boxes)
         {
             box.enabled = true;
         }

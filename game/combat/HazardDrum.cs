@@ -7,7 +7,7 @@ using Ironshift.Platform.Physics;
 namespace Ironshift.Game.Combat;
 
 /// <summary>
-/// A fuel drum left by a ground gunner: the gunner's armour shrugs off every shot, but a drum kicked or shot into
+/// A fuel drum set down by a ground gunner: the gunner's armour shrugs off every shot, but a drum kicked or shot into
 /// it bursts there. The drum lies inert until one of the player's attacks strikes it (<see cref="isPlayerAttack"/>)
 /// and it moves faster than <see cref="armSpeed"/>; then it carries the contact hazard, bursts on the first enemy or
 /// vehicle it meets, or fizzles out a few seconds later. Traffic and enemies bumping into a drum never arm it, and the
@@ -31,7 +31,7 @@ public sealed class HazardDrum : Component
     /// <summary>Tags of the player's body colliders, which a drum passes through.</summary>
     private static readonly string[] PlayerBodyTags = ["Player", "head", "foot"];
 
-    /// <summary>The gunner this drum was placed with.</summary>
+    /// <summary>The gunner this drum was placed with; cleared once that gunner is gone.</summary>
     public EnemyFireGrounded? turret;
 
     /// <summary>Speed above which a push counts as the player's doing and arms the drum.</summary>
@@ -40,8 +40,8 @@ public sealed class HazardDrum : Component
     /// <summary>The burst.</summary>
     public Template? explosion;
 
-    /// <summary>Adds the hazard to the drum when it is armed; the scene supplies the hazard component.</summary>
-    public Action<GameObject>? arm;
+    /// <summary>The contact hazard the drum carries once armed: on it from the start, switched off until then.</summary>
+    public Component? hazard;
 
     /// <summary>Tells the player's attacks (a bullet, a missile, a melee zone) from anything else that touches the drum.</summary>
     public Func<GameObject, bool>? isPlayerAttack;
@@ -53,22 +53,54 @@ public sealed class HazardDrum : Component
     private double _struckUntil = double.NegativeInfinity;
     private GameObject? _metWhileInert;
     private double _metAt = double.NegativeInfinity;
+    private int _turretLife;
+    private bool _passesPlayer;
+
+    private readonly List<Collider> _own = [];
+    private readonly List<Collider> _theirs = [];
 
     public bool IsArmed => _armed;
+
+    /// <summary>True while <paramref name="gunner"/>, in the life it placed this drum, is the drum's gunner.</summary>
+    public bool BelongsTo(EnemyFireGrounded gunner) =>
+        !_leftover && turret == gunner && gunner.IsAlive && gunner.Lives == _turretLife;
+
+    /// <summary>Puts the drum down for <paramref name="gunner"/> in its current life (the gunner places its ring).</summary>
+    public void PlaceFor(EnemyFireGrounded gunner)
+    {
+        turret = gunner;
+        _turretLife = gunner.Lives;
+    }
 
     protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
-        // The drum stays where it was put when its gunner moves on.
-        transform.SetParent(null);
-        IgnorePlayerBodies();
+        if (!_passesPlayer)
+        {
+            // Once a copy: the drum's colliders and the forms' stay the same for the scene's life.
+            _passesPlayer = IgnorePlayerBodies();
+        }
+    }
+
+    /// <summary>A drum set down again is a fresh one: inert, struck by nothing, waiting for its new gunner.</summary>
+    protected override void OnReuse()
+    {
+        turret = null;
+        _turretLife = 0;
+        _armed = false;
+        _fuseEnd = 0;
+        _leftover = false;
+        _struckUntil = double.NegativeInfinity;
+        _metWhileInert = null;
+        _metAt = double.NegativeInfinity;
     }
 
     protected override void Update()
     {
-        if (!_leftover && (turret is null || !turret.IsAlive))
+        if (!_leftover && (turret is null || !turret.IsAlive || turret.Lives != _turretLife))
         {
             _leftover = true;
+            turret = null;
             Destroy(gameObject, LeftoverTime);
         }
         if (!_armed)
@@ -119,7 +151,10 @@ public sealed class HazardDrum : Component
     {
         _armed = true;
         _fuseEnd = Time.time + FuseTime;
-        arm?.Invoke(gameObject);
+        if (hazard is not null)
+        {
+            hazard.enabled = true;
+        }
         // A drum shot from right beside its gunner meets it in the same step as the shot, before this frame's check
         // arms it: the hazard it now carries takes that contact as its own.
         if (_metWhileInert is { IsAlive: true } met && _metAt >= _struckUntil - StrikeWindow)
@@ -142,32 +177,41 @@ public sealed class HazardDrum : Component
         Destroy(gameObject);
     }
 
-    private void IgnorePlayerBodies()
+    /// <summary>Lets the player's body colliders pass through the drum; false when there are no forms yet.</summary>
+    private bool IgnorePlayerBodies()
     {
         var gm = GameManager.instance;
         if (gm is null)
         {
-            return;
+            return false;
         }
         var world = PhysicsWorld.Of(gameObject.Scene);
-        var own = GetComponentsInChildren<Collider>(includeInactive: true);
-        foreach (var form in new[] { gm.robotPlayer, gm.crocPlayer, gm.carPlayer })
+        GetComponentsInChildren(_own, includeInactive: true);
+        IgnoreBodiesOf(world, gm.robotPlayer);
+        IgnoreBodiesOf(world, gm.crocPlayer);
+        IgnoreBodiesOf(world, gm.carPlayer);
+        _own.Clear();
+        return true;
+    }
+
+    private void IgnoreBodiesOf(PhysicsWorld world, GameObject? form)
+    {
+        if (form is null)
         {
-            if (form is null)
+            return;
+        }
+        form.GetComponentsInChildren(_theirs, includeInactive: true);
+        foreach (var theirs in _theirs)
+        {
+            if (Array.IndexOf(PlayerBodyTags, theirs.tag) < 0)
             {
                 continue;
             }
-            foreach (var theirs in form.GetComponentsInChildren<Collider>(includeInactive: true))
+            foreach (var mine in _own)
             {
-                if (Array.IndexOf(PlayerBodyTags, theirs.tag) < 0)
-                {
-                    continue;
-                }
-                foreach (var mine in own)
-                {
-                    world.IgnoreCollision(mine, theirs);
-                }
+                world.IgnoreCollision(mine, theirs);
             }
         }
+        _theirs.Clear();
     }
 }

@@ -198,7 +198,7 @@ public sealed class GunAim : Component
         float best = float.MaxValue;
         foreach (var c in _nearby)
         {
-            if (c.GetComponent<HazardDrum>() is not { IsArmed: false } drum || drum.turret != gunner || !drum.gameObject.IsAlive)
+            if (c.GetComponent<HazardDrum>() is not { IsArmed: false } drum || !drum.BelongsTo(gunner) || !drum.gameObject.IsAlive)
             {
                 continue;
             }

@@ -24,6 +24,11 @@ internal static class CombatParts
         other.GetComponent<PlayerBulletMover>() is not null || other.GetComponent<MissileMover>() is not null
         || other.GetComponent<CombatDamage>() is not null;
 
-    /// <summary>Makes <paramref name="target"/> a contact hazard (a kicked fuel drum).</summary>
-    public static void Hazard(GameObject target) => target.AddComponent<Destroy>();
+    /// <summary>The contact hazard a kicked fuel drum carries, added switched off: the drum switches it on when it is armed.</summary>
+    public static Component Hazard(GameObject target)
+    {
+        var hazard = target.AddComponent<Destroy>();
+        hazard.enabled = false;
+        return hazard;
+    }
 }

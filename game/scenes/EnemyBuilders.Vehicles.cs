@@ -18,12 +18,14 @@ internal static partial class EnemyBuilders
 
     /// <summary>
     /// The ground gunner: main object "Enemy" on a kinematic body, its base and turret loose pieces that fall
-    /// apart at its death, and a ring of fuel drums: only a drum sent into it can break its armour.
+    /// apart at its death, and a ring of fuel drums it sets down where it comes into play: only a drum sent into it
+    /// can break its armour. Gunners and drums are both reusable: a drum lies in the street on its own (it outlives
+    /// its gunner), so it is a copy of its own template that the gunner places, not a part of the gunner's tree.
     /// </summary>
     public static Template GroundGunner(EnemyTuning tuning)
     {
         var bullet = EnemyShots.GunnerBullet(tuning.GunnerBulletSpeed);
-        var burst = EnemyShots.Blast(0.8f);
+        var drum = FuelDrum(EnemyShots.Blast(0.8f));
         return new Template("GroundGunner", scene =>
         {
             var gunner = Models.GroundGunner(scene);
@@ -50,16 +52,18 @@ internal static partial class EnemyBuilders
                 g.mainCanvas = canvas;
                 g.healthSlider = slider;
                 g.destroyPoints = tuning.GunnerPoints;
+                g.drum = drum;
+                g.drumRing = new Vector3[tuning.GunnerDrums];
+                for (int i = 0; i < g.drumRing.Length; i++)
+                {
+                    float angle = i * MathF.Tau / g.drumRing.Length;
+                    g.drumRing[i] = new Vector3(MathF.Sin(angle) * DrumRing, 0, MathF.Cos(angle) * DrumRing);
+                }
             });
-            for (int i = 0; i < tuning.GunnerDrums; i++)
-            {
-                float angle = i * MathF.Tau / tuning.GunnerDrums;
-                Drum(scene, gunner.Transform, turret, new Vector3(MathF.Sin(angle) * DrumRing, 0, MathF.Cos(angle) * DrumRing), burst);
-            }
             MapIcon(gunner, "GroundGunner");
             gunner.AddComponent<SpawnLocation>();
             return gunner;
-        });
+        }) { Reusable = true, ReuseOldestFirst = true };
     }
 
     /// <summary>A piece that stays on the gunner while it lives and falls away at its death: a kinematic body whose
@@ -73,24 +77,26 @@ internal static partial class EnemyBuilders
         piece.AddComponent<BurstPiece>(p => { p.push = push; p.spin = spin; });
     }
 
-    private static void Drum(Scene scene, Transform gunner, EnemyFireGrounded turret, Vector3 at, Template burst)
+    /// <summary>A fuel drum, inert until the player's attack sends it flying; the contact hazard it then carries is
+    /// on it from the start, switched off.</summary>
+    private static Template FuelDrum(Template burst) => new("FuelDrum", scene =>
     {
-        var drum = ModelKit.Root(scene, "FuelDrum", gunner);
+        var drum = ModelKit.Root(scene, "FuelDrum", null);
         drum.Tag = "Box";
-        drum.Transform.LocalPosition = at;
         ModelKit.Tube(scene, "Shell", drum.Transform, Materials.Solid(Palette.FireRed), new Vector3(0, 0.5f, 0), new Vector3(0.7f, 1f, 0.7f));
         ModelKit.Tube(scene, "Band", drum.Transform, Materials.Solid(Palette.MarkingYellow), new Vector3(0, 0.55f, 0), new Vector3(0.72f, 0.12f, 0.72f));
         // Light, so a kick or a shot sends it flying.
         drum.AddComponent<Rigidbody>(r => { r.mass = 0.08f; r.drag = 0.3f; });
         drum.AddComponent<CapsuleCollider>(c => { c.radius = 0.35f; c.height = 1f; c.center = new Vector3(0, 0.5f, 0); });
+        var hazard = CombatParts.Hazard(drum);
         drum.AddComponent<HazardDrum>(d =>
         {
-            d.turret = turret;
             d.explosion = burst;
-            d.arm = EnemyShots.ArmDrum;
+            d.hazard = hazard;
             d.isPlayerAttack = CombatParts.IsPlayerAttack;
         });
-    }
+        return drum;
+    }) { Reusable = true };
 
     /// <summary>The tank: main object "EnemyTank" on a dynamic body the player's shots shove about.</summary>
     public static Template Tank(EnemyTuning tuning)

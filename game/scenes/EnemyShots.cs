@@ -97,7 +97,4 @@ internal static class EnemyShots
         wreck.AddComponent<TimedRemoval>(t => t.lifetime = WreckTime);
         return wreck;
     }) { Reusable = true, Reserve = WrecksReserved };
-
-    /// <summary>Turns a kicked fuel drum into a contact hazard.</summary>
-    public static void ArmDrum(GameObject drum) => CombatParts.Hazard(drum);
 }
