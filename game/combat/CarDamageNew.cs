@@ -26,6 +26,10 @@ public sealed class CarDamageNew : Component, IHitReceiver
     /// <summary>How far the sensor is moved forward, in the car's own frame.</summary>
     public const float SensorShift = 4.5f;
 
+    /// <summary>Shells made ready for each car as it is built: every car wrecked this often in a level leaves a shell
+    /// that was made at load time, not in the fight. A busier level builds the rest as they are needed.</summary>
+    public const int WrecksReserved = 2;
+
     /// <summary>A delay shorter than any frame: the recycling runs on the frame after the death, not in it.</summary>
     private const float NextFrame = 1e-4f;
 
@@ -56,6 +60,17 @@ public sealed class CarDamageNew : Component, IHitReceiver
 
     /// <summary>The box added at start (it becomes a trigger 2 seconds later).</summary>
     public BoxCollider? AddedBox => _box;
+
+    protected override void Awake()
+    {
+        if (destroyedCar is { Reusable: true })
+        {
+            // A shell stays for the rest of the level, so it is never handed back: these are made now, while the
+            // traffic is built, so that wrecking a car in the fight builds nothing.
+            var pool = TemplatePool.Of(gameObject.Scene);
+            pool.Prepare(destroyedCar, pool.BuiltCount(destroyedCar) + WrecksReserved);
+        }
+    }
 
     protected override void Start()
     {

@@ -147,11 +147,12 @@ public static class ProjectileTemplates
     public static Template RobotWreck() => new("RobotWreck", scene => Models.RobotWreck(scene));
 
     /// <summary>A traffic car's burnt shell: solid, so the traffic drives round it, and left where the car died for the
-    /// rest of the level (a score of them costs the frame next to nothing: still boxes sleep and the meshes are shared).</summary>
+    /// rest of the level (a score of them costs the frame next to nothing: still boxes sleep and the meshes are shared).
+    /// Reusable so that the cars can have their shells made while the level is built (see <see cref="CarDamageNew"/>).</summary>
     public static Template TrafficCarWreck(int variant) => new("TrafficCarWreck", scene =>
     {
         var wreck = Models.TrafficCarWreck(scene, null, variant);
         wreck.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.9f, 1.3f, 4.4f); b.center = new Vector3(0, 0.65f, 0); });
         return wreck;
-    });
+    }) { Reusable = true };
 }
