@@ -105,6 +105,37 @@ public sealed class CityTrafficTests
     }
 
     [Fact]
+    public void EveryCarWrecked_LeavesAShellMadeWhileTheLevelWasBuilt_AndEachStays()
+    {
+        var engine = Level(3);
+        var traffic = Traffic(engine);
+        engine.StepSeconds(3f, Dt);
+        var pool = TemplatePool.Of(engine.ActiveScene);
+        var shells = traffic.Cars.Select(c => c.GetComponent<CarDamageNew>()!.destroyedCar!).Distinct().ToList();
+        var built = shells.ToDictionary(t => t, pool.BuiltCount);
+        Assert.Equal(CarDamageNew.WrecksReserved * TrafficSetup.CarCount, built.Values.Sum());
+        var left = new List<Vector3>();
+        // Every car on the streets, then each that comes back within a minute.
+        for (int second = 0; second < 60; second++)
+        {
+            foreach (var car in traffic.Cars.Where(c => c.State == TrafficCarState.Driving).ToList())
+            {
+                left.Add(car.transform.Position);
+                car.GetComponent<CarDamageNew>()!.ReduceEnemyHealth(CarDamageNew.StartHealth);
+                engine.StepFrames(2, Dt);
+            }
+            engine.StepSeconds(1f, Dt);
+        }
+
+        Assert.True(left.Count >= TrafficSetup.CarCount, $"only {left.Count} cars were wrecked");
+        Assert.All(shells, t => Assert.Equal(built[t], pool.BuiltCount(t)));
+        var wrecks = engine.ActiveScene.AllObjects.Where(o => o.IsAlive && o.Name == "TrafficCarWreck").ToList();
+        Assert.Equal(left.Count, wrecks.Count);
+        Assert.All(left, at => Assert.Contains(wrecks, w => Vector3.Distance(w.Transform.Position, at) < 0.5f));
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void WreckedParkedCar_IsTakenIntoTheTraffic()
     {
         var engine = Level(3);
