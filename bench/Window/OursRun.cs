@@ -62,7 +62,8 @@ internal static class OursRun
             Mean = recorder.Mean,
             Longest = recorder.Longest,
             Phases = recorder.Phases(),
-            Picture = stats.PictureSummary(),
+            Picture = stats.PictureSummary() + $"; last frame: {stats.MergedMeshes} still renderers merged in {stats.MergedPatches} patches, "
+                + $"{stats.MeshesDrawn} drawn on their own, {stats.Occluded} hidden behind {stats.Occluders} occluders, {stats.EffectQuads} effect quads, {stats.UiElements} UI graphics",
             AdaptiveStepsTaken = !full || !shadowsAsAsked,
             DrawCalls = recorder.MeanDrawCalls,
             Triangles = recorder.MeanTriangles,
