@@ -16,7 +16,7 @@ namespace Ironshift.App;
 /// ahead and nothing stands between, sends missiles at robots and tanks, backs out of a jam, and taps its way
 /// through the menus and result panels. It decides no more often than every quarter second.
 /// </summary>
-internal sealed class Pilot
+internal sealed partial class Pilot
 {
     /// <summary>The fastest a person reacts to what they see.</summary>
     public const double ReactionSeconds = 0.25;
@@ -27,12 +27,33 @@ internal sealed class Pilot
     private static readonly string[] MenuButtons =
         ["Yes", "NextLevel", "Resume", "Continue", "Skip", "CloseAd", "Close", "PlayButton", "Play", "Restart"];
 
-    // Kinds the robot's guns hurt; ground gunners only take their own drums, passers-by nothing.
-    private static readonly string[] Targets = ["robotShooter", "zombie", "tank"];
+    // The tutorial's story OK and its clips' Skip.
+    private static readonly string[] TutorialButtons = ["DisableInitialStory", "Skip"];
+
+    // Kinds the robot's guns hurt: a ground gunner through the drum its guns aim at, passers-by not at all.
+    private static readonly string[] Targets = ["robotShooter", "zombie", "tank", "groundGunner"];
+
+    /// <summary>Farthest it shoots from; the guns lock on to 70.</summary>
+    private const float FireRange = 45f;
+
+    /// <summary>Degrees either side of its heading within which it fires: the guns lock on within 10.</summary>
+    private const float FireCone = 9f;
+
+    /// <summary>How near a robot or tank must be for the stomp (its shock wave reaches 20).</summary>
+    private const float StompReach = 15f;
+
+    /// <summary>Seconds between stomps: it recharges in 2.</summary>
+    private const double StompEvery = 2.5;
 
     private readonly Engine _engine;
     private double _nextLook;
-    private double _nextMissile;
+    private double _nextStomp;
+    private double _chooseAt;
+    private int _jamSide = 1;
+    private readonly Queue<double> _jams = new();
+    private readonly List<(Vector3 At, double Until)> _shunned = [];
+    private Sighted? _current;
+    private GameObject? _formObject;
     private float _h, _v, _wantH, _wantV;
     private bool _firing, _wantFire;
     private Vector3 _lastPosition;
@@ -163,19 +184,28 @@ internal sealed class Pilot
             TapMenu(view);
             return;
         }
+        // The tutorial's own buttons (its story's OK, the clips' Skip) stand between the pilot and the level.
+        if (TapAny(view, TutorialButtons))
+        {
+            Stop();
+            return;
+        }
         if (!view.TryGetProperty("position", out var p) || p.ValueKind != JsonValueKind.Array)
         {
             Stop();
             return;
         }
         var me = new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
-        if (view.TryGetProperty("form", out var form) && form.GetString() != "robot")
+        string form = view.TryGetProperty("form", out var f) ? f.GetString() ?? "" : "";
+        if (form != "robot")
         {
             // Back to the robot, whose guns the hit rules favour against everything it meets.
+            Stop();
             ScriptInput.Ui(_engine, "tap", "ToRobot");
+            return;
         }
-        Vector3 heading = Heading();
-        if (Vector3.Distance(me, _lastPosition) > 0.75f)
+        Vector3 heading = Heading(form);
+        if (Flat(me - _lastPosition).Length() > 0.75f)
         {
             _lastPosition = me;
             _lastMoved = now;
@@ -184,75 +214,196 @@ internal sealed class Pilot
         {
             return;
         }
-        if (_wantV > 0.5f && now - _lastMoved > 1.5)
+        if (_wantV > 0.3f && now - _lastMoved > 1.25)
         {
-            // Stuck against something: back off turning for a second.
-            _wantV = -1f;
-            _wantH = _wantH >= 0 ? -1f : 1f;
-            _wantFire = false;
-            _jamUntil = now + 1.0;
-            _lastMoved = now + 1.0;
+            Unjam(now);
             return;
         }
 
-        var (target, kind) = Nearest(view, me);
-        if (target is not Vector3 at)
+        var buttons = Buttons(view);
+        var target = Choose(view, me, now);
+        if (target is not Sighted t)
         {
-            // Nothing to hunt on the minimap: roam.
-            _wantV = 1f;
-            _wantH = 0.3f;
+            // Nothing on the minimap to hunt: walk the streets toward the middle of the city, where they come.
+            Steer(me, heading, Waypoint(me, Vector3.Zero, now), brake: false);
             _wantFire = false;
             return;
         }
-        var to = at - me;
-        to.Y = 0;
+        var to = Flat(t.At - me);
         float distance = to.Length();
-        float angle = SignedAngle(heading, Vector3.Normalize(to));
-        _wantH = Math.Clamp(angle / 30f, -1f, 1f);
-        _wantV = distance > 14f ? (MathF.Abs(angle) < 60f ? 1f : 0.2f) : (distance < 6f ? -0.5f : 0f);
-        bool clear = distance < 45f && MathF.Abs(angle) < 12f && Clear(me, at);
-        _wantFire = clear;
-        if (clear && kind is "robotShooter" or "tank" && now >= _nextMissile)
+        float aim = SignedAngle(heading, distance > 1e-3f ? Vector3.Normalize(to) : heading);
+        float standOff = StandOff(t.Kind);
+        bool inSight = distance < FireRange && Clear(me, t.At);
+        if (inSight && distance < standOff + 3f)
         {
-            _nextMissile = now + 1.5;
-            ScriptInput.Ui(_engine, "tap", "FireMissile");
+            // Close enough: stand, turn onto it and shoot; give ground to a zombie that comes too near.
+            _wantH = Math.Clamp(aim / 45f, -1f, 1f);
+            _wantV = distance < standOff - 5f && MathF.Abs(aim) < 60f ? -0.7f : 0f;
+        }
+        else
+        {
+            Steer(me, heading, Waypoint(me, t.At, now), brake: distance < standOff + 10f);
+        }
+        _wantFire = inSight && MathF.Abs(aim) < FireCone;
+        if (inSight && distance < StompReach && t.Kind is "robotShooter" or "tank" && buttons.Contains("Stomp") && now >= _nextStomp)
+        {
+            // The stomp's shock wave wrecks robots and tanks round the robot whatever stands between.
+            _nextStomp = now + StompEvery;
+            ScriptInput.Ui(_engine, "tap", "Stomp");
         }
     }
 
-    private static (Vector3?, string?) Nearest(JsonElement view, Vector3 me)
+    /// <summary>Turns toward <paramref name="point"/> and walks: full speed when it lies ahead, slowly while turning,
+    /// on the spot when it lies behind.</summary>
+    private void Steer(Vector3 me, Vector3 heading, Vector3 point, bool brake)
     {
-        Vector3? best = null;
-        string? bestKind = null;
-        float bestDistance = float.MaxValue;
-        if (!view.TryGetProperty("enemies", out var enemies))
-        {
-            return (null, null);
-        }
-        foreach (var e in enemies.EnumerateArray())
-        {
-            string? kind = e.GetProperty("kind").GetString();
-            if (kind is null || !Targets.Contains(kind) || e.GetProperty("health").GetSingle() <= 0f)
-            {
-                continue;
-            }
-            var q = e.GetProperty("position");
-            var at = new Vector3(q[0].GetSingle(), q[1].GetSingle(), q[2].GetSingle());
-            float d = Vector3.Distance(at, me);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = at;
-                bestKind = kind;
-            }
-        }
-        return (best, bestKind);
+        var to = Flat(point - me);
+        float angle = to.LengthSquared() > 1e-4f ? SignedAngle(heading, Vector3.Normalize(to)) : 0f;
+        _wantH = Math.Clamp(angle / 45f, -1f, 1f);
+        float a = MathF.Abs(angle);
+        _wantV = a < 30f ? (brake ? 0.6f : 1f) : a < 75f ? 0.35f : 0f;
     }
 
-    /// <summary>Where the camera looks, flat on the ground: the way the player's form faces on screen.</summary>
-    private Vector3 Heading()
+    /// <summary>Stuck against something the street plan does not know (a parked car, a crate, a car waiting for
+    /// it to move): back off turning, a different way each time, then plan afresh; a target it keeps jamming on
+    /// is left alone for a while.</summary>
+    private void Unjam(double now)
     {
-        var camera = Camera.Main(_engine);
-        var f = camera?.transform.Forward ?? Vector3.UnitZ;
+        _jamSide = -_jamSide;
+        _wantV = -1f;
+        _wantH = 0.7f * _jamSide;
+        _wantFire = false;
+        _jamUntil = now + 0.75;
+        _lastMoved = now + 0.75;
+        ForgetPlan();
+        _jams.Enqueue(now);
+        while (_jams.Count > 0 && now - _jams.Peek() > 12)
+        {
+            _jams.Dequeue();
+        }
+        if (_jams.Count >= 3 && _current is Sighted t)
+        {
+            _shunned.Add((t.At, now + 15));
+            _current = null;
+            _jams.Clear();
+        }
+    }
+
+    private static float StandOff(string kind) => kind switch
+    {
+        "zombie" => 12f,
+        "tank" => 20f,
+        "groundGunner" => 18f,
+        _ => 14f,
+    };
+
+    private static float Worth(string kind) => kind switch
+    {
+        "tank" => 1.4f,
+        "groundGunner" => 1.1f,
+        "zombie" => 0.9f,
+        _ => 1f,
+    };
+
+    private readonly record struct Sighted(string Kind, Vector3 At, float Cost);
+
+    /// <summary>The enemy to go for: of the nearest few the hit rules let it hurt, the one quickest to reach for
+    /// what it is worth; the one it is after stays its choice unless another is clearly better.</summary>
+    private Sighted? Choose(JsonElement view, Vector3 me, double now)
+    {
+        _shunned.RemoveAll(s => s.Until <= now);
+        var seen = new List<(string Kind, Vector3 At, float Straight)>();
+        if (view.TryGetProperty("enemies", out var enemies))
+        {
+            foreach (var e in enemies.EnumerateArray())
+            {
+                string? kind = e.GetProperty("kind").GetString();
+                if (kind is null || !Targets.Contains(kind) || e.GetProperty("health").GetSingle() <= 0f)
+                {
+                    continue;
+                }
+                var q = e.GetProperty("position");
+                var at = new Vector3(q[0].GetSingle(), q[1].GetSingle(), q[2].GetSingle());
+                if (_shunned.Any(s => Flat(s.At - at).Length() < 8f))
+                {
+                    continue;
+                }
+                seen.Add((kind, at, Flat(at - me).Length()));
+            }
+        }
+        if (seen.Count == 0)
+        {
+            _current = null;
+            return null;
+        }
+        // Follow the one it is after from look to look: the nearest of its kind to where it last stood.
+        Sighted? kept = null;
+        if (_current is Sighted c)
+        {
+            var same = seen.Where(s => s.Kind == c.Kind).OrderBy(s => Flat(s.At - c.At).Length()).FirstOrDefault();
+            if (same.Kind is not null && Flat(same.At - c.At).Length() < 10f)
+            {
+                kept = c with { At = same.At };
+            }
+        }
+        if (kept is Sighted k && now < _chooseAt)
+        {
+            _current = k;
+            return k;
+        }
+        _chooseAt = now + ReplanSeconds;
+        Sighted? best = null;
+        foreach (var s in seen.OrderBy(s => s.Straight).Take(4))
+        {
+            float cost = WalkDistance(me, s.At) / Worth(s.Kind);
+            if (best is null || cost < best.Value.Cost)
+            {
+                best = new Sighted(s.Kind, s.At, cost);
+            }
+        }
+        if (kept is Sighted mine)
+        {
+            float cost = WalkDistance(me, mine.At) / Worth(mine.Kind);
+            mine = mine with { Cost = cost };
+            if (best is null || best.Value.Cost > 0.7f * cost)
+            {
+                best = mine;
+            }
+        }
+        if (_current is not Sighted before || best is not Sighted after || before.Kind != after.Kind || Flat(before.At - after.At).Length() > 10f)
+        {
+            ForgetPlan();
+        }
+        _current = best;
+        return best;
+    }
+
+    private static List<string> Buttons(JsonElement view) =>
+        view.TryGetProperty("buttons", out var b) ? b.EnumerateArray().Select(x => x.GetString() ?? "").ToList() : [];
+
+    private bool TapAny(JsonElement view, string[] wanted)
+    {
+        var names = Buttons(view);
+        foreach (var w in wanted)
+        {
+            if (names.Contains(w))
+            {
+                ScriptInput.Ui(_engine, "tap", w);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The way the player's form faces on screen, flat on the ground.</summary>
+    private Vector3 Heading(string form)
+    {
+        string name = form switch { "beast" => "Grolt", "car" => "PlayerCar", _ => "Robot" };
+        if (_formObject is null || !_formObject.IsAlive || _formObject.Name != name || _formObject.Scene != _engine.ActiveScene)
+        {
+            _formObject = _engine.ActiveScene.Find(name);
+        }
+        var f = _formObject?.Transform.Forward ?? Camera.Main(_engine)?.transform.Forward ?? Vector3.UnitZ;
         f.Y = 0;
         return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
     }

@@ -6,7 +6,7 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 levels=${1:-$(seq -s ' ' 0 19)}
 seeds=${2:-1 2 3 4 5}
-parallel=${3:-8}
+parallel=${3:-6}
 dotnet build -c Release app -v q -nologo >/dev/null || exit 1
 game=app/bin/Release/net10.0/ironshift
 work=$(mktemp -d)
