@@ -33,18 +33,19 @@ internal sealed partial class Pilot
     // Kinds the robot's guns hurt: a ground gunner through the drum its guns aim at, passers-by not at all.
     private static readonly string[] Targets = ["robotShooter", "zombie", "tank", "groundGunner"];
 
-    /// <summary>Farthest it shoots from; the guns lock on to 70.</summary>
-    private const float FireRange = 45f;
+    /// <summary>Farthest it shoots from: the guns lock on to 70.</summary>
+    private const float FireRange = 62f;
 
     /// <summary>Degrees either side of its heading within which it fires: the guns lock on within 10.</summary>
     private const float FireCone = 9f;
 
     /// <summary>How near a robot or tank must be for the stomp (its shock wave reaches 20).</summary>
-    private const float StompReach = 15f;
+    private const float StompReach = 18f;
 
     /// <summary>Seconds between stomps: it recharges in 2.</summary>
     private const double StompEvery = 2.5;
 
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("PILOT_TRACE") == "1";
     private readonly Engine _engine;
     private double _nextLook;
     private double _nextStomp;
@@ -153,6 +154,10 @@ internal sealed partial class Pilot
             Looks++;
             using var view = Reporter.Observe(_engine);
             Decide(view.RootElement, now);
+            if (Trace)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"T {_engine.Time.time:0.00} pos {_lastPosition.X:0.0},{_lastPosition.Z:0.0} hp {_health:0} pts {_points} tgt {_current?.Kind} {_current?.At.X:0.0},{_current?.At.Z:0.0} v {_wantV:0.00} h {_wantH:0.00} fire {_wantFire} jam {now < _jamUntil}"));
+            }
         }
         // The stick follows the decision at a thumb's pace.
         float step = ThumbPerSecond * _engine.Time.unscaledDeltaTime;
@@ -226,14 +231,14 @@ internal sealed partial class Pilot
         {
             // Nothing on the minimap to hunt: walk the streets toward the middle of the city, where they come.
             Steer(me, heading, Waypoint(me, Vector3.Zero, now), brake: false);
-            _wantFire = false;
+            _wantFire = true;
             return;
         }
         var to = Flat(t.At - me);
         float distance = to.Length();
         float aim = SignedAngle(heading, distance > 1e-3f ? Vector3.Normalize(to) : heading);
         float standOff = StandOff(t.Kind);
-        bool inSight = distance < FireRange && Clear(me, t.At);
+        bool inSight = distance < MathF.Min(FireRange, standOff + 25f) && Clear(me, t.At);
         if (inSight && distance < standOff + 3f)
         {
             // Close enough: stand, turn onto it and shoot; give ground to a zombie that comes too near.
@@ -244,7 +249,17 @@ internal sealed partial class Pilot
         {
             Steer(me, heading, Waypoint(me, t.At, now), brake: distance < standOff + 10f);
         }
-        _wantFire = inSight && MathF.Abs(aim) < FireCone;
+        bool onTarget = inSight && MathF.Abs(aim) < FireCone;
+        // On the way it keeps the trigger down: the guns lock onto any traffic car or enemy that comes ahead.
+        _wantFire = true;
+        if (onTarget && Harmless(t, now))
+        {
+            // Its health bar does not move under fire (a ground gunner with no drum on this side, a robot that has
+            // not noticed the robot yet): leave it for a while and go for another.
+            _shunned.Add((t.At, now + ShunSeconds));
+            _current = null;
+            _chooseAt = now;
+        }
         if (inSight && distance < StompReach && t.Kind is "robotShooter" or "tank" && buttons.Contains("Stomp") && now >= _nextStomp)
         {
             // The stomp's shock wave wrecks robots and tanks round the robot whatever stands between.
@@ -289,12 +304,36 @@ internal sealed partial class Pilot
         }
     }
 
+    /// <summary>Seconds of fire with no harm done after which it gives a target up.</summary>
+    private const double GiveUpSeconds = 3.0;
+
+    /// <summary>Seconds a target given up is left alone.</summary>
+    private const double ShunSeconds = 20.0;
+
+    private double _firedSince = double.NaN;
+    private float _healthWhenFired;
+
+    /// <summary>True when the target's health has not fallen over the last few seconds of aimed fire.</summary>
+    private bool Harmless(Sighted t, double now)
+    {
+        if (double.IsNaN(_firedSince) || t.Health < _healthWhenFired)
+        {
+            _firedSince = now;
+            _healthWhenFired = t.Health;
+            return false;
+        }
+        return now - _firedSince > GiveUpSeconds;
+    }
+
     private static float StandOff(string kind) => kind switch
     {
-        "zombie" => 12f,
-        "tank" => 20f,
-        "groundGunner" => 18f,
-        _ => 14f,
+        // Zombies claw at arm's length and walk slowly: shoot them from well away.
+        "zombie" => 22f,
+        // Tanks fire rockets from farther than this anyway: stand off only far enough that they stay in view.
+        "tank" => 32f,
+        "groundGunner" => 24f,
+        // A robot shooter takes no harm until it has noticed the robot, from 24 away.
+        _ => 16f,
     };
 
     private static float Worth(string kind) => kind switch
@@ -305,14 +344,14 @@ internal sealed partial class Pilot
         _ => 1f,
     };
 
-    private readonly record struct Sighted(string Kind, Vector3 At, float Cost);
+    private readonly record struct Sighted(string Kind, Vector3 At, float Health, float Cost);
 
     /// <summary>The enemy to go for: of the nearest few the hit rules let it hurt, the one quickest to reach for
     /// what it is worth; the one it is after stays its choice unless another is clearly better.</summary>
     private Sighted? Choose(JsonElement view, Vector3 me, double now)
     {
         _shunned.RemoveAll(s => s.Until <= now);
-        var seen = new List<(string Kind, Vector3 At, float Straight)>();
+        var seen = new List<(string Kind, Vector3 At, float Health, float Straight)>();
         if (view.TryGetProperty("enemies", out var enemies))
         {
             foreach (var e in enemies.EnumerateArray())
@@ -328,7 +367,7 @@ internal sealed partial class Pilot
                 {
                     continue;
                 }
-                seen.Add((kind, at, Flat(at - me).Length()));
+                seen.Add((kind, at, e.GetProperty("health").GetSingle(), Flat(at - me).Length()));
             }
         }
         if (seen.Count == 0)
@@ -343,7 +382,7 @@ internal sealed partial class Pilot
             var same = seen.Where(s => s.Kind == c.Kind).OrderBy(s => Flat(s.At - c.At).Length()).FirstOrDefault();
             if (same.Kind is not null && Flat(same.At - c.At).Length() < 10f)
             {
-                kept = c with { At = same.At };
+                kept = c with { At = same.At, Health = same.Health };
             }
         }
         if (kept is Sighted k && now < _chooseAt)
@@ -358,7 +397,7 @@ internal sealed partial class Pilot
             float cost = WalkDistance(me, s.At) / Worth(s.Kind);
             if (best is null || cost < best.Value.Cost)
             {
-                best = new Sighted(s.Kind, s.At, cost);
+                best = new Sighted(s.Kind, s.At, s.Health, cost);
             }
         }
         if (kept is Sighted mine)
@@ -373,6 +412,7 @@ internal sealed partial class Pilot
         if (_current is not Sighted before || best is not Sighted after || before.Kind != after.Kind || Flat(before.At - after.At).Length() > 10f)
         {
             ForgetPlan();
+            _firedSince = double.NaN;
         }
         _current = best;
         return best;

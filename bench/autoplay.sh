@@ -8,8 +8,10 @@ levels=${1:-$(seq -s ' ' 0 19)}
 seeds=${2:-1 2 3 4 5}
 parallel=${3:-6}
 dotnet build -c Release app -v q -nologo >/dev/null || exit 1
-game=app/bin/Release/net10.0/ironshift
 work=$(mktemp -d)
+# Play a copy, so a build during the run does not change the game under it.
+cp -r app/bin/Release/net10.0 "$work/game"
+game=$work/game/ironshift
 for l in $levels; do for s in $seeds; do echo "$l $s"; done; done \
   | xargs -P "$parallel" -n 2 sh -c '"$0" --headless --autoplay --level "$1" --seed "$2" --data-dir "'"$work"'/$1-$2" --seconds 400 2>/dev/null | grep "^autoplay:"' "$game" \
   | sort -t' ' -k3,3n -k5,5n | tee "$work/games.txt"
