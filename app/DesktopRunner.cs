@@ -24,19 +24,12 @@ internal static class DesktopRunner
         ScreenshotPath = cl.Screenshot,
     };
 
-    /// <summary>Gives the engine the sound card before the first scene is built, so its sources find it.</summary>
-    public static void Prepare(Engine engine, CommandLine cl)
-    {
-        DesktopBackend.InstallAudio(engine, Options(cl, PlayerSettings.Of(engine).Current));
-        // The sound card came after the settings were read: give it their volumes.
-        PlayerSettings.Of(engine).Apply();
-    }
-
     /// <summary>The gallery of every model, for looking at the content: <c>--scene Gallery</c>.</summary>
     public static void RegisterGallery(Engine engine) =>
         GalleryScene.Register(engine, [.. ContentCatalog.All.Select(e => new GalleryModel(e.Name, s => e.Build(s, null), e.Kind.ToString()))]);
 
-    /// <summary>Opens the window with <paramref name="firstScene"/> and runs the game in it until it closes.</summary>
+    /// <summary>Opens the window with <paramref name="firstScene"/> and runs the game in it until it closes. The sound card
+    /// opens beside the window, after the settings were read: it is given their volumes once it is open.</summary>
     public static int Run(Engine engine, CommandLine cl, ScriptDriver driver, TextWriter stderr, string firstScene, Recorder? recorder = null)
     {
         int code = DesktopBackend.Run(engine, Options(cl, PlayerSettings.Of(engine).Current), _ =>
@@ -48,7 +41,7 @@ internal static class DesktopRunner
             {
                 Quit.Request();
             }
-        }, firstScene);
+        }, firstScene, audioReady: e => PlayerSettings.Of(e).Apply());
         if (code == DesktopBackend.ExitNoWindow)
         {
             stderr.WriteLine("ironshift: no window could be opened (is there a display?); try --headless");

@@ -133,8 +133,7 @@ public static class Program
                 }
                 else
                 {
-                    // The window builds the first scene while it opens.
-                    DesktopRunner.Prepare(engine, cl);
+                    // The window builds the first scene and opens the sound card while it opens.
                     using var recorder = cl.Record is null ? null : new Recorder(engine, recording!, Recorder.Header(cl));
                     code = DesktopRunner.Run(engine, cl, driver, err, sceneName, recorder);
                 }

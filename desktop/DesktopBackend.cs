@@ -16,17 +16,19 @@ public static class DesktopBackend
     /// Opens the window and runs <paramref name="engine"/> in it until the window is closed or a limit of
     /// <paramref name="options"/> is reached, calling <paramref name="perFrame"/> before each frame's step. Saves
     /// the last frame when a screenshot path is given. With <paramref name="firstScene"/>, that scene of the build
-    /// list is built while the window opens and runs from the first frame. Returns an exit code; never throws for a
+    /// list is built while the window opens and runs from the first frame. Without an audio system the engine gets the
+    /// sound card (see <see cref="InstallAudio"/>) before that scene wakes; <paramref name="audioReady"/> is told then.
+    /// Returns an exit code; never throws for a
     /// missing display (a scene that fails to build throws as <see cref="Engine.LoadSceneNow"/> does).
     /// </summary>
-    public static int Run(Engine engine, DesktopOptions options, Action<Engine>? perFrame = null, string? firstScene = null)
+    public static int Run(Engine engine, DesktopOptions options, Action<Engine>? perFrame = null, string? firstScene = null, Action<Engine>? audioReady = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        InstallAudio(engine, options);
-        // Opening the window (the GL context, shaders, the font atlas) and building a scene take about as long as each
-        // other and need nothing of each other, so they run side by side; nothing in the scene wakes before it is
-        // activated here, on the window's thread.
+        // Opening the sound device, opening the window (the GL context, the font atlas) and building a scene each take
+        // a good part of the start and need nothing of each other, so they run side by side. The scene's sources find
+        // the sound when they wake, and nothing in the scene wakes before it is activated here, on the window's thread.
+        var audio = engine.GetGlobalSystem<AudioSystem>() is null ? Task.Run(() => OpenAudio(engine, options)) : null;
         var building = firstScene is null ? null : Task.Run(() => engine.BuildScene(firstScene));
         DesktopWindow window;
         try
@@ -36,19 +38,42 @@ public static class DesktopBackend
         catch (DesktopUnavailableException ex)
         {
             WaitQuietly(building);
+            CloseUnused(audio);
             engine.Log.Error($"no window: {ex.Message}");
             return ExitNoWindow;
         }
         catch
         {
             WaitQuietly(building);
+            CloseUnused(audio);
             throw;
         }
         using (window)
         {
-            if (building is not null)
+            if (building is { IsCompleted: false })
             {
-                engine.ActivateScene(building.GetAwaiter().GetResult());
+                // The scene is still being made: the 3D shaders compile in the meantime instead of after the first frame.
+                window.Renderer.Prepare();
+            }
+            Scene? built;
+            try
+            {
+                built = building?.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                CloseUnused(audio);
+                throw;
+            }
+            // Only once the build is over, so the engine is this thread's alone again.
+            if (audio is not null)
+            {
+                engine.AddGlobalSystem(new AudioSystem(audio.GetAwaiter().GetResult()));
+                audioReady?.Invoke(engine);
+            }
+            if (built is not null)
+            {
+                engine.ActivateScene(built);
             }
             RunLoop(window, engine, options, perFrame, logLaunch: true);
         }
@@ -138,7 +163,8 @@ public static class DesktopBackend
 
     /// <summary>
     /// Gives the engine sound through the sound card (or silence with --mute or without a device). Call before
-    /// the first scene is built so sources find it; an engine that already has an audio system keeps it.
+    /// the first scene wakes so its sources find it (<see cref="Run"/> opens the device itself, beside the window, when
+    /// the engine has none); an engine that already has an audio system keeps it.
     /// </summary>
     public static void InstallAudio(Engine engine, DesktopOptions options)
     {
@@ -148,8 +174,20 @@ public static class DesktopBackend
         {
             return;
         }
-        IAudioOutput output = options.Mute ? new SilentAudioOutput() : RaylibAudioOutput.Open(engine.Log);
-        engine.AddGlobalSystem(new AudioSystem(output));
+        engine.AddGlobalSystem(new AudioSystem(OpenAudio(engine, options)));
+    }
+
+    // May run on another thread: it only opens the device and logs.
+    private static IAudioOutput OpenAudio(Engine engine, DesktopOptions options) =>
+        options.Mute ? new SilentAudioOutput() : RaylibAudioOutput.Open(engine.Log);
+
+    // A run that ends before its window opened closes the device it opened alongside.
+    private static void CloseUnused(Task<IAudioOutput>? audio)
+    {
+        if (audio?.GetAwaiter().GetResult() is RaylibAudioOutput output)
+        {
+            output.Dispose();
+        }
     }
 }
 

@@ -163,6 +163,11 @@ public sealed partial class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (FrameCount == 1)
+        {
+            // The first picture is on the screen: now the 3D shaders, which a menu's first frame does without.
+            Renderer.Prepare();
+        }
         double now = _clock.Elapsed.TotalSeconds;
         float dt = Options.FixedStep ?? (_lastFrameStart < 0 ? FirstFrameSeconds : (float)(now - _lastFrameStart));
         _lastFrameStart = now;

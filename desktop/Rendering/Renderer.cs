@@ -33,12 +33,14 @@ public sealed class Renderer : IDisposable
     private readonly DynamicBatcher _shadowDynamic = new();
     private readonly OcclusionBuffer _occlusion = new();
     private readonly List<Component> _effectComponents = [];
-    private readonly EffectRenderer _effects;
     private readonly ShadowMap? _shadowMap;
-    private readonly ShaderProgram _lit;
-    private readonly ShaderProgram _shadow;
-    private readonly LitLocations _litLoc;
-    private readonly int _shadowViewProjectionLoc;
+    // Made by Prepare, on the first 3D frame at the latest: menus draw no 3D, and the start is quicker without them.
+    private EffectRenderer? _effects;
+    private ShaderProgram? _lit;
+    private ShaderProgram? _shadow;
+    private LitLocations _litLoc;
+    private int _shadowViewProjectionLoc;
+    private Func<string, Platform.UI.Sprite?>? _spriteLookup;
 
     private readonly struct LitLocations(ShaderProgram p)
     {
@@ -55,18 +57,33 @@ public sealed class Renderer : IDisposable
         public readonly int ShadowTexel = p.Location("shadowTexel");
     }
 
-    /// <summary>Compiles the shaders and makes the GPU resources; needs an open window.</summary>
+    /// <summary>Makes the shadow map; needs an open window. The shaders come with <see cref="Prepare"/>.</summary>
     public Renderer(Log? log, bool shadows)
     {
         _log = log;
         _meshes = new GpuMeshCache(log);
         _batcher = new MeshBatcher(_meshes, _dynamic, _shadowDynamic);
+        _shadowMap = shadows ? ShadowMap.TryCreate(log) : null;
+    }
+
+    /// <summary>True once the 3D shaders and the effects' resources are made.</summary>
+    public bool Prepared => _effects is not null;
+
+    /// <summary>
+    /// Compiles the 3D shaders and makes the effects' atlas and buffers, once. The window calls it after its first
+    /// frame (or while the first scene is still being built); the first frame that draws 3D does it otherwise.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_effects is not null)
+        {
+            return;
+        }
         _lit = ShaderProgram.Compile("lighting", Shaders.LitVertex, Shaders.LitFragment);
         _shadow = ShaderProgram.Compile("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
         _litLoc = new LitLocations(_lit);
         _shadowViewProjectionLoc = _shadow.Location("viewProjection");
-        _effects = new EffectRenderer();
-        _shadowMap = shadows ? ShadowMap.TryCreate(log) : null;
+        _effects = new EffectRenderer { SpriteLookup = _spriteLookup };
     }
 
     /// <summary>Shadows are drawn while this is set (and the scene asks for them). The budget keeper may clear it.</summary>
@@ -83,8 +100,15 @@ public sealed class Renderer : IDisposable
     /// without it, or for an unknown name, the shape is drawn.</summary>
     public Func<string, Platform.UI.Sprite?>? SpriteLookup
     {
-        get => _effects.SpriteLookup;
-        set => _effects.SpriteLookup = value;
+        get => _spriteLookup;
+        set
+        {
+            _spriteLookup = value;
+            if (_effects is not null)
+            {
+                _effects.SpriteLookup = value;
+            }
+        }
     }
 
     /// <summary>Submission time between flushes to the driver (0: only the swap flushes); see <see cref="FlushPacer"/>.</summary>
@@ -126,6 +150,7 @@ public sealed class Renderer : IDisposable
             return;
         }
         stats.PictureDrawn = true;
+        Prepare();
         var top = new Color(background.R * SkyTopTint.R, background.G * SkyTopTint.G, background.B * SkyTopTint.B);
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
         Rlgl.DrawRenderBatchActive();
@@ -174,7 +199,7 @@ public sealed class Renderer : IDisposable
             _shadowMap!.Begin();
             // Only the faces turned away from the sun go into the map, so lit faces never shadow themselves.
             Rlgl.SetCullFace(1);
-            _shadow.Use();
+            _shadow!.Use();
             ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
             long shadowTriangles = 0;
             stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles, sunDirection: sun)
@@ -186,7 +211,7 @@ public sealed class Renderer : IDisposable
             stats.ShadowsDrawn = true;
         }
 
-        _lit.Use();
+        _lit!.Use();
         SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
         long triangles = 0;
         int calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles, _occlusion)
@@ -205,7 +230,7 @@ public sealed class Renderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
 
-        calls += _effects.Draw(view, projection, viewProjection);
+        calls += _effects!.Draw(view, projection, viewProjection);
         stats.EffectQuads = _effects.Count;
 
         Rlgl.DisableDepthTest();
@@ -277,22 +302,23 @@ public sealed class Renderer : IDisposable
     /// <summary>Hands the effects gathered by <see cref="Collect"/> to the effect renderer, which sorts by the camera.</summary>
     private void AddEffects(Vector3 eye, Vector3 forward)
     {
-        _effects.Begin(eye, forward);
+        var effects = _effects!;
+        effects.Begin(eye, forward);
         foreach (var effect in _effectComponents)
         {
             switch (effect)
             {
                 case ParticleSystem particles:
-                    _effects.Add(particles);
+                    effects.Add(particles);
                     break;
                 case BillboardRenderer billboard:
-                    _effects.Add(billboard);
+                    effects.Add(billboard);
                     break;
                 case TrailRenderer trail:
-                    _effects.Add(trail);
+                    effects.Add(trail);
                     break;
                 case LineRenderer line:
-                    _effects.Add(line);
+                    effects.Add(line);
                     break;
             }
         }
@@ -347,13 +373,13 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        _effects.Dispose();
+        _effects?.Dispose();
         _static.Dispose();
         _dynamic.Dispose();
         _shadowDynamic.Dispose();
         _shadowMap?.Dispose();
-        _lit.Dispose();
-        _shadow.Dispose();
+        _lit?.Dispose();
+        _shadow?.Dispose();
         _instances.Dispose();
         _meshes.Dispose();
     }

@@ -42,8 +42,8 @@ internal sealed class UiFont : IDisposable
         }
         else
         {
+            // The atlas comes with its mipmaps, made on the CPU beside the window: the upload takes every level at once.
             var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Font = new Font
             {
@@ -166,6 +166,8 @@ internal sealed class UiFont : IDisposable
             }
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, PreparedFont.Padding, 0);
+            // Small texts sample the smaller levels; a software GL driver makes them slowly, so they are made here.
+            Raylib.ImageMipmaps(&atlas);
             prepared.Take(glyphs, recs, codepoints.Length, atlas);
         }
         return prepared;
