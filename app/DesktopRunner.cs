@@ -3,6 +3,7 @@ using Ironshift.Desktop.Gallery;
 using Ironshift.Game.Content;
 using Ironshift.Game.Settings;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Packages.Ads;
 
 namespace Ironshift.App;
 
@@ -29,9 +30,12 @@ internal static class DesktopRunner
         GalleryScene.Register(engine, [.. ContentCatalog.All.Select(e => new GalleryModel(e.Name, s => e.Build(s, null), e.Kind.ToString()))]);
 
     /// <summary>Opens the window with <paramref name="firstScene"/> and runs the game in it until it closes. The sound card
-    /// opens beside the window, after the settings were read: it is given their volumes once it is open.</summary>
+    /// opens beside the window, after the settings were read: it is given their volumes before the first scene wakes.</summary>
     public static int Run(Engine engine, CommandLine cl, ScriptDriver driver, TextWriter stderr, string firstScene, Recorder? recorder = null)
     {
+        // The ad networks' settings file is read beside the window too; the first scene's ad manager finds them installed.
+        var log = engine.Log;
+        var adSettings = Task.Run(() => AdSettings.Load(AdSettings.DefaultPath, log.Info, log.Warning));
         int code = DesktopBackend.Run(engine, Options(cl, PlayerSettings.Of(engine).Current), _ =>
         {
             Program.TakeSignal(engine);
@@ -41,7 +45,14 @@ internal static class DesktopRunner
             {
                 Quit.Request();
             }
-        }, firstScene, audioReady: e => PlayerSettings.Of(e).Apply());
+        }, firstScene, beforeFirstScene: e =>
+        {
+            PlayerSettings.Of(e).Apply();
+            if (e.GetGlobalSystem<AdNetworks>() is null)
+            {
+                AdNetworks.Install(e, adSettings.GetAwaiter().GetResult());
+            }
+        });
         if (code == DesktopBackend.ExitNoWindow)
         {
             stderr.WriteLine("ironshift: no window could be opened (is there a display?); try --headless");

@@ -17,11 +17,12 @@ public static class DesktopBackend
     /// <paramref name="options"/> is reached, calling <paramref name="perFrame"/> before each frame's step. Saves
     /// the last frame when a screenshot path is given. With <paramref name="firstScene"/>, that scene of the build
     /// list is built while the window opens and runs from the first frame. Without an audio system the engine gets the
-    /// sound card (see <see cref="InstallAudio"/>) before that scene wakes; <paramref name="audioReady"/> is told then.
+    /// sound card (see <see cref="InstallAudio"/>) before that scene wakes; <paramref name="beforeFirstScene"/> runs
+    /// then, on the window's thread, with the build over.
     /// Returns an exit code; never throws for a
     /// missing display (a scene that fails to build throws as <see cref="Engine.LoadSceneNow"/> does).
     /// </summary>
-    public static int Run(Engine engine, DesktopOptions options, Action<Engine>? perFrame = null, string? firstScene = null, Action<Engine>? audioReady = null)
+    public static int Run(Engine engine, DesktopOptions options, Action<Engine>? perFrame = null, string? firstScene = null, Action<Engine>? beforeFirstScene = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -69,8 +70,8 @@ public static class DesktopBackend
             if (audio is not null)
             {
                 engine.AddGlobalSystem(new AudioSystem(audio.GetAwaiter().GetResult()));
-                audioReady?.Invoke(engine);
             }
+            beforeFirstScene?.Invoke(engine);
             if (built is not null)
             {
                 engine.ActivateScene(built);

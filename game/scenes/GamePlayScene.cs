@@ -59,6 +59,8 @@ public static partial class GamePlayScene
 
     private static IEnumerable<float> Steps(Scene scene)
     {
+        // The sprites and sounds are made beside the steps; the HUD and the controllers' steps find them made.
+        LevelContent.PrepareInBackground();
         RenderSettings.Of(scene);
         UISystem.Of(scene);
 
