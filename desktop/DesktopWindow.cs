@@ -23,6 +23,7 @@ public sealed partial class DesktopWindow : IDisposable
     private readonly Log? _log;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
+    private Scene? _lastScene;
     private bool _disposed;
     private readonly RotatingBatch _batch;
     private readonly ShadowBudget _shadowBudget = new();
@@ -169,7 +170,11 @@ public sealed partial class DesktopWindow : IDisposable
             Renderer.Prepare();
         }
         double now = _clock.Elapsed.TotalSeconds;
-        float dt = Options.FixedStep ?? (_lastFrameStart < 0 ? FirstFrameSeconds : (float)(now - _lastFrameStart));
+        // A scene's first frame counts as one refresh too: the frame that switched to it spent its time waking and first
+        // drawing it, which is no time of play (as game time it would only make the physics catch up in one long frame).
+        bool sceneChanged = !ReferenceEquals(engine.ActiveScene, _lastScene);
+        _lastScene = engine.ActiveScene;
+        float dt = Options.FixedStep ?? (_lastFrameStart < 0 || sceneChanged ? FirstFrameSeconds : (float)(now - _lastFrameStart));
         _lastFrameStart = now;
 
         Input.Attach(engine);
@@ -182,6 +187,11 @@ public sealed partial class DesktopWindow : IDisposable
         UiRenderer.SetScreenSize(engine, Width, Height);
         perFrame?.Invoke(engine);
         engine.Step(dt);
+        if (engine.SceneAboutToRun is { } next)
+        {
+            // The next scene's meshes go to the GPU in the quiet frame before it takes over, not in its first.
+            Renderer.Preload(next);
+        }
         double stepped = _clock.Elapsed.TotalSeconds;
 
         Raylib.BeginDrawing();

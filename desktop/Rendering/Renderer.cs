@@ -86,6 +86,39 @@ public sealed class Renderer : IDisposable
         _effects = new EffectRenderer { SpriteLookup = _spriteLookup };
     }
 
+    /// <summary>
+    /// Gets a scene that is about to run ready for its first frame: the shaders, and every mesh of its renderers on the
+    /// GPU (a level has over a thousand, whose upload would otherwise fall on the frame that first draws them). Only
+    /// reads the scene; a scene already prepared is left alone.
+    /// </summary>
+    public void Preload(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (_preloaded.TryGetTarget(out var done) && done == scene)
+        {
+            return;
+        }
+        _preloaded.SetTarget(scene);
+        Prepare();
+        var objects = scene.AllObjects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var components = objects[o].Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer { IsAlive: true, mesh: { } mesh })
+                {
+                    _meshes.Get(mesh);
+                }
+            }
+        }
+    }
+
+    private readonly WeakReference<Scene?> _preloaded = new(null);
+
+    /// <summary>Meshes on the GPU now.</summary>
+    internal int GpuMeshCount => _meshes.Count;
+
     /// <summary>Shadows are drawn while this is set (and the scene asks for them). The budget keeper may clear it.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -150,7 +183,6 @@ public sealed class Renderer : IDisposable
             return;
         }
         stats.PictureDrawn = true;
-        Prepare();
         var top = new Color(background.R * SkyTopTint.R, background.G * SkyTopTint.G, background.B * SkyTopTint.B);
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
         Rlgl.DrawRenderBatchActive();
@@ -189,6 +221,11 @@ public sealed class Renderer : IDisposable
         stats.MergedMeshes = _static.MergedRenderers;
         stats.MergedPatches = _static.BuiltChunks;
 
+        if (_batcher.Considered > 0 || _static.BuiltChunks > 0 || _dynamic.Count > 0)
+        {
+            // A camera over nothing (a menu's) draws only its sky: the shaders can wait.
+            Prepare();
+        }
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // The mirrored view turns front faces clockwise on screen.
@@ -211,17 +248,21 @@ public sealed class Renderer : IDisposable
             stats.ShadowsDrawn = true;
         }
 
-        _lit!.Use();
-        SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
         long triangles = 0;
-        int calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles, _occlusion)
-            + _dynamic.Draw(_pacer, ref triangles)
-            + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles, culledFace: 0);
-        if (_batcher.Transparent.Count > 0)
+        int calls = 0;
+        if (_lit is not null)
         {
-            Rlgl.DisableDepthMask();
-            calls += MeshBatcher.Draw(_batcher.Transparent, _instances, _pacer, ref triangles, culledFace: 0);
-            Rlgl.EnableDepthMask();
+            _lit.Use();
+            SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
+            calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles, _occlusion)
+                + _dynamic.Draw(_pacer, ref triangles)
+                + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles, culledFace: 0);
+            if (_batcher.Transparent.Count > 0)
+            {
+                Rlgl.DisableDepthMask();
+                calls += MeshBatcher.Draw(_batcher.Transparent, _instances, _pacer, ref triangles, culledFace: 0);
+                Rlgl.EnableDepthMask();
+            }
         }
         stats.Triangles = triangles;
         Rlgl.ActiveTextureSlot(1);
@@ -230,8 +271,11 @@ public sealed class Renderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
 
-        calls += _effects!.Draw(view, projection, viewProjection);
-        stats.EffectQuads = _effects.Count;
+        if (_effects is not null)
+        {
+            calls += _effects.Draw(view, projection, viewProjection);
+        }
+        stats.EffectQuads = _effects?.Count ?? 0;
 
         Rlgl.DisableDepthTest();
         // The rasterizer can shade the end of the 3D picture while the UI is being put together.
@@ -302,7 +346,14 @@ public sealed class Renderer : IDisposable
     /// <summary>Hands the effects gathered by <see cref="Collect"/> to the effect renderer, which sorts by the camera.</summary>
     private void AddEffects(Vector3 eye, Vector3 forward)
     {
-        var effects = _effects!;
+        if (_effectComponents.Count > 0)
+        {
+            Prepare();
+        }
+        if (_effects is not { } effects)
+        {
+            return;
+        }
         effects.Begin(eye, forward);
         foreach (var effect in _effectComponents)
         {

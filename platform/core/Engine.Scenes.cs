@@ -65,6 +65,13 @@ public sealed partial class Engine
         public IEnumerator<float>? Steps { get; set; }
     }
 
+    /// <summary>
+    /// The scene an asynchronous load has just finished building, in the frame it waits before taking over (after that
+    /// frame's step); null at any other time. Nothing in it has woken: a backend may only read it, to get its meshes
+    /// ready for the first frame that draws it.
+    /// </summary>
+    public Scene? SceneAboutToRun => _pendingLoad is { Async: true, Built: { } built } ? built : null;
+
     /// <summary>The scenes that can be loaded, in build order.</summary>
     public IReadOnlyList<SceneEntry> BuildList => _buildList;
 

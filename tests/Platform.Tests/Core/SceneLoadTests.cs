@@ -49,14 +49,35 @@ public class SceneLoadTests
         var load = engine.LoadSceneAsync("Second");
         Assert.False(load.IsDone);
         Assert.Equal(0f, load.Progress);
+        Assert.Null(engine.SceneAboutToRun);
+        journal.Clear();
         engine.Step(TestScenes.Dt);
         Assert.Equal(0.9f, load.Progress);
         Assert.Equal("First", engine.ActiveScene.Name);
         Assert.False(load.IsDone);
+        // Built and waiting its frame: a backend may look at it (its meshes), and nothing in it has woken.
+        var waiting = engine.SceneAboutToRun;
+        Assert.NotNull(waiting);
+        Assert.Equal("Second", waiting.Name);
+        Assert.DoesNotContain("New.Awake", journal);
         engine.Step(TestScenes.Dt);
         Assert.True(load.IsDone);
         Assert.Equal(1f, load.Progress);
+        Assert.Same(waiting, engine.ActiveScene);
+        Assert.Null(engine.SceneAboutToRun);
+    }
+
+    [Fact]
+    public void LoadScene_AtOnce_NeverShowsASceneAboutToRun()
+    {
+        var journal = new List<string>();
+        var engine = WithTwoScenes(journal);
+        engine.LoadSceneNow("First");
+        engine.LoadScene("Second");
+        Assert.Null(engine.SceneAboutToRun);
+        engine.Step(TestScenes.Dt);
         Assert.Equal("Second", engine.ActiveScene.Name);
+        Assert.Null(engine.SceneAboutToRun);
     }
 
     [Fact]
