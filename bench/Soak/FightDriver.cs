@@ -1,7 +1,10 @@
 using Ironshift.Game.Actors;
+using System.Numerics;
 using Ironshift.Game.Combat;
+using Ironshift.Game.Level;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Input;
+using Ironshift.Platform.Packages.Traffic;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Bench.Soak;
@@ -10,6 +13,8 @@ namespace Ironshift.Bench.Soak;
 /// Plays a fight the way a busy thumb would: the fire button held in bursts while the stick sweeps the robot round,
 /// a power or a form switch every ten seconds, and every three seconds one enemy or car of each kind in turn wrecked
 /// outright, so that deaths, respawns, rewards, reward texts, wrecks and the traffic's returns all keep happening.
+/// The traffic car wrecked is the one nearest the player, as a player would pick it (not the same car again each
+/// time it comes back).
 /// </summary>
 internal sealed class FightDriver(Engine engine)
 {
@@ -78,8 +83,30 @@ internal sealed class FightDriver(Engine engine)
             case 2: Wreck<EnemyTank>(e => e.ReduceEnemyHealth(Lethal)); break;
             case 3: Wreck<EnemyFireGrounded>(e => e.ReduceEnemyHealth(Lethal)); break;
             case 4: Wreck<CarDamage>(e => e.ReduceEnemyHealth(Lethal)); break;
-            default: Wreck<CarDamageNew>(e => e.ReduceEnemyHealth(Lethal)); break;
+            default: NearestCar()?.ReduceEnemyHealth(Lethal); break;
         }
+    }
+
+    private static CarDamageNew? NearestCar()
+    {
+        var gm = GameManager.instance;
+        if (gm?.trafficSpawner is not { } traffic || gm.activePlayer is not { } player)
+        {
+            return null;
+        }
+        CarDamageNew? nearest = null;
+        float best = float.MaxValue;
+        var cars = traffic.Cars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(cars[i].transform.Position, player.Transform.Position);
+            if (cars[i].State == TrafficCarState.Driving && d < best && cars[i].GetComponent<CarDamageNew>() is { IsDead: false } car)
+            {
+                best = d;
+                nearest = car;
+            }
+        }
+        return nearest;
     }
 
     private void Wreck<T>(Action<T> hit) where T : Component

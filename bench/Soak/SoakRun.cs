@@ -63,6 +63,8 @@ public static class SoakRun
         }
         var physics = PhysicsWorld.Of(engine.ActiveScene);
         var before = physics.Timings;
+        var pool = TemplatePool.Of(engine.ActiveScene);
+        var builtBefore = new Dictionary<Template, int>(pool.Built);
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
         {
@@ -74,6 +76,7 @@ public static class SoakRun
         Console.WriteLine($"level {HeaviestLevel} fight round the robot, points {UIManager.instance?.currentPoints}");
         warmUp.Print("first 30 s");
         fight.Print($"the {seconds:F0} s after");
+        PrintBuilt(pool, builtBefore);
         Console.WriteLine($"    physics step: Jitter's solver {t.MicrosecondsPerStep(t.Solver):F1} us; ours {t.MicrosecondsPerStep(t.Ours):F1} us "
             + $"(before {t.MicrosecondsPerStep(t.Before):F1}, guard inside the step {t.MicrosecondsPerStep(t.Guard):F1}, after {t.MicrosecondsPerStep(t.After):F1}); "
             + $"whole step / solver = {(double)t.Total / t.Solver:F3}");
@@ -144,6 +147,22 @@ public static class SoakRun
             m.Step(engine);
         }
         throw new InvalidOperationException($"level {level} did not start; scene '{engine.ActiveScene.Name}'");
+    }
+
+    /// <summary>The copies the pool had to build since <paramref name="before"/> was read, by template: each is a
+    /// tree made in the middle of play, what a reserve made at level start should have covered.</summary>
+    private static void PrintBuilt(TemplatePool pool, Dictionary<Template, int> before)
+    {
+        var built = new List<string>();
+        foreach (var (template, count) in pool.Built)
+        {
+            int added = count - before.GetValueOrDefault(template);
+            if (added > 0)
+            {
+                built.Add($"{template.Name} {added}");
+            }
+        }
+        Console.WriteLine($"    copies built in play: {(built.Count == 0 ? "none" : string.Join(", ", built))}");
     }
 
     private static bool IsShown(GameObject? panel) => panel is not null && panel.ActiveInHierarchy;

@@ -4,6 +4,7 @@ using Ironshift.Game.Level;
 using Ironshift.Platform.Animation;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Physics;
+using Ironshift.Platform.Rendering;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Game.Actors;
@@ -101,6 +102,13 @@ public sealed class EnemyFireGrounded : Component, IHitReceiver
             _builtKinematic.Add(body.isKinematic);
         }
         GetComponentsInChildren(_boxes, includeInactive: true);
+        // The sparks are dark until the death: their buffers are made now, not as they are first lit.
+        var sparks = new List<ParticleSystem>();
+        GetComponentsInChildren(sparks, includeInactive: true);
+        foreach (var system in sparks)
+        {
+            system.ReserveBuffer();
+        }
         if (drum is not null)
         {
             // The drums are made as the gunner is, at level start for the level's gunners, not as it comes into play.

@@ -46,12 +46,20 @@ public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
 
     protected override void Awake() => _builtHealth = enemyHealth;
 
-    // The wrecks are made as the robot comes into play, not at its death.
+    /// <summary>Death blasts made ready: one stomp can bring down every robot round the player at once.</summary>
+    public const int BlastsReserved = 4;
+
+    // The wrecks and blasts are made as the robot comes into play, not at its death.
     protected override void Start()
     {
+        var pool = TemplatePool.Of(gameObject.Scene);
         if (destroyedEnemy is not null)
         {
-            TemplatePool.Of(gameObject.Scene).Prepare(destroyedEnemy);
+            pool.Prepare(destroyedEnemy);
+        }
+        if (blast is not null)
+        {
+            pool.Prepare(blast, BlastsReserved);
         }
     }
 

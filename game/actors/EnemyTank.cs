@@ -91,6 +91,10 @@ public sealed class EnemyTank : Component, IHitReceiver
         {
             TemplatePool.Of(gameObject.Scene).Prepare(destroyedMesh);
         }
+        if (blast is not null)
+        {
+            TemplatePool.Of(gameObject.Scene).Prepare(blast);
+        }
     }
 
     protected override void Update()

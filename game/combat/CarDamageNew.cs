@@ -28,7 +28,7 @@ public sealed class CarDamageNew : Component, IHitReceiver
 
     /// <summary>Shells made ready for each car as it is built: every car wrecked this often in a level leaves a shell
     /// that was made at load time, not in the fight. A busier level builds the rest as they are needed.</summary>
-    public const int WrecksReserved = 2;
+    public const int WrecksReserved = 3;
 
     /// <summary>A delay shorter than any frame: the recycling runs on the frame after the death, not in it.</summary>
     private const float NextFrame = 1e-4f;

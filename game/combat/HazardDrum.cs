@@ -72,6 +72,18 @@ public sealed class HazardDrum : Component
         _turretLife = gunner.Lives;
     }
 
+    /// <summary>Bursts made ready with the drums: a volley sweeping a ring sets off several drums at once.</summary>
+    public const int BurstsReserved = 4;
+
+    // Its bursts are made with the drum, at level start, not at the first drums that go off.
+    protected override void Awake()
+    {
+        if (explosion is not null)
+        {
+            TemplatePool.Of(gameObject.Scene).Prepare(explosion, BurstsReserved);
+        }
+    }
+
     protected override void Start()
     {
         _body = GetComponent<Rigidbody>();

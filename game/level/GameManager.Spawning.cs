@@ -1,3 +1,4 @@
+using Ironshift.Game.Player;
 using Ironshift.Platform.Core;
 
 namespace Ironshift.Game.Level;
@@ -125,6 +126,8 @@ public sealed partial class GameManager
     /// replacement is the copy there that has waited longest, never the one that just fell.</summary>
     private void PrepareEnemies()
     {
+        // The forms not yet in play fire their first shots from a reserve made now, too.
+        ShotReserve.PrepareForms(robotPlayer, crocPlayer, carPlayer);
         var pool = TemplatePool.Of(gameObject.Scene);
         int copies = Math.Max(0, alwaysActiveEnemies) + 1;
         for (int i = 0; i < Math.Min(enemyCounter, enemies.Length); i++)

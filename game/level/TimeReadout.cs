@@ -11,6 +11,20 @@ public sealed class TimeReadout : Component
     public Text? label;
     private int _shown = int.MinValue;
 
+    /// <summary>The readouts of every second a level's clock can show (the longest level has six minutes), made once,
+    /// so the clock ticking down makes no new text each second.</summary>
+    private static readonly string[] Seconds = MakeSeconds(999);
+
+    private static string[] MakeSeconds(int last)
+    {
+        var texts = new string[last + 1];
+        for (int i = 0; i <= last; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+        return texts;
+    }
+
     protected override void LateUpdate()
     {
         if (timer is null || label is null)
@@ -21,7 +35,7 @@ public sealed class TimeReadout : Component
         if (seconds != _shown)
         {
             _shown = seconds;
-            label.text = seconds.ToString(CultureInfo.InvariantCulture);
+            label.text = seconds < Seconds.Length ? Seconds[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

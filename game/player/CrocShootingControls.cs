@@ -21,7 +21,7 @@ namespace Ironshift.Game.Player;
 /// The scene binds <see cref="Sweep"/>, <see cref="Flame"/> and <see cref="Charge"/> to the croc's buttons and
 /// <see cref="SweepDamage"/> and <see cref="ChargeDamage"/> to its clips' events; no game code calls them.
 /// </remarks>
-public sealed class CrocShootingControls : Component
+public sealed class CrocShootingControls : Component, IShotReserve
 {
     public const string HorizontalAxis = "Horizontal";
     public const string VerticalAxis = "Vertical";
@@ -125,12 +125,15 @@ public sealed class CrocShootingControls : Component
         _body = GetComponent<BoxCollider>();
     }
 
+    /// <summary>Makes this form's shots ready in the pool, as it comes into play or at level start for a form switched off.</summary>
+    public void PrepareShots() => ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect, missile, missileEffect);
+
     protected override void Start()
     {
         controller = GetComponent<CharacterController>();
         anim = GetComponent<Animator>();
         _shake = FindShake();
-        ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect, missile, missileEffect);
+        PrepareShots();
     }
 
     protected override void Update()

@@ -7,7 +7,7 @@ namespace Ironshift.Game.Player;
 /// The car form's own part: its twin roof guns and the wreck it leaves when the player's health runs out. Driving,
 /// steering and the car's camera belong to the vehicle package; nothing here moves the car.
 /// </summary>
-public sealed class PlayerCarController : Component
+public sealed class PlayerCarController : Component, IShotReserve
 {
     /// <summary>Seconds a muzzle flash copy is kept.</summary>
     public const float FlashLifetime = 1f;
@@ -27,10 +27,13 @@ public sealed class PlayerCarController : Component
     private readonly TwinGunVolley _volley = new();
     private GunAim? _aim;
 
+    /// <summary>Makes this form's shots ready in the pool, as it comes into play or at level start for a form switched off.</summary>
+    public void PrepareShots() => ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+
     protected override void Start()
     {
         _aim = GetComponent<GunAim>();
-        ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect);
+        PrepareShots();
     }
 
     protected override void Update()

@@ -17,7 +17,7 @@ namespace Ironshift.Game.Player;
 /// per-frame step fills the overlay and frees the button again; they use layer 1 of <see cref="anim"/> and
 /// <see cref="MuteAudio"/> / <see cref="UnMute"/>.
 /// </remarks>
-public sealed partial class PlayerShootingControls : Component
+public sealed partial class PlayerShootingControls : Component, IShotReserve
 {
     /// <summary>The attack layer of the robot's animation controller.</summary>
     public const int AttackLayer = 1;
@@ -66,10 +66,13 @@ public sealed partial class PlayerShootingControls : Component
     private readonly TwinGunVolley _volley = new();
     private GunAim? _aim;
 
+    /// <summary>Makes this form's shots ready in the pool, as it comes into play or at level start for a form switched off.</summary>
+    public void PrepareShots() => ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect, stomp_effect, crouchingEffect);
+
     protected override void Start()
     {
         _aim = GetComponent<GunAim>();
-        ShotReserve.Prepare(gameObject, player_Bullet, bulletEffect, stomp_effect, crouchingEffect);
+        PrepareShots();
     }
 
     protected override void Update()

@@ -18,7 +18,7 @@ namespace Ironshift.Game.Player;
 /// to the events of its clips; no game code calls them. The zone <see cref="headCombatDamage"/> is only ever switched
 /// on here; whatever switches it off again belongs to the zone.
 /// </remarks>
-public sealed partial class TigerController : Component
+public sealed partial class TigerController : Component, IShotReserve
 {
     /// <summary>Forward speed of the lunge, in units per second, on top of the walk.</summary>
     public const float LungeSpeed = 50f;
@@ -110,10 +110,13 @@ public sealed partial class TigerController : Component
         myAudio ??= GetComponent<AudioSource>();
     }
 
+    /// <summary>Makes this form's shots ready in the pool, as it comes into play or at level start for a form switched off.</summary>
+    public void PrepareShots() => ShotReserve.Prepare(gameObject, player_Bullet, player_Bullet1, bulletEffect, Missile);
+
     protected override void Start()
     {
         _aim = GetComponent<GunAim>();
-        ShotReserve.Prepare(gameObject, player_Bullet, player_Bullet1, bulletEffect, Missile);
+        PrepareShots();
     }
 
     protected override void Update()

@@ -1,7 +1,7 @@
 namespace Ironshift.Platform.Audio;
 
 /// <summary>One request to play, as <see cref="SilentAudioOutput"/> recorded it.</summary>
-public sealed record PlayRecord(VoiceHandle Voice, AudioClip Clip, float Volume, float Pitch, bool Loop, double StartedAt);
+public readonly record struct PlayRecord(VoiceHandle Voice, AudioClip Clip, float Volume, float Pitch, bool Loop, double StartedAt);
 
 /// <summary>
 /// An output that plays nothing: for headless runs and tests. It keeps a record of what was played, knows which

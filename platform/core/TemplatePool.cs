@@ -42,6 +42,10 @@ public sealed class TemplatePool : ISceneSystem
     /// <summary>Copies of <paramref name="template"/> this pool has built (handing one out again builds none).</summary>
     public int BuiltCount(Template template) => _made.TryGetValue(template, out int n) ? n : 0;
 
+    /// <summary>Every template this pool has built copies of, with how many: a benchmark compares two readings to see
+    /// what a stretch of play had to build.</summary>
+    public IReadOnlyDictionary<Template, int> Built => _made;
+
     /// <summary>True when <paramref name="copy"/> is the root of a copy this pool handed out and can take back (a copy
     /// whose tree took in objects made outside its build is never the pool's).</summary>
     public bool Owns(GameObject copy) =>

@@ -111,6 +111,10 @@ public sealed class ParticleSystem : Component
     /// <summary>The particle buffer is made when the system wakes, not at its first burst in the middle of play.</summary>
     protected override void Awake() => EnsureCapacity();
 
+    /// <summary>Makes the particle buffer now. A system under an inactive object wakes only when the object is first
+    /// shown (a machine's sparks at its death); its owner calls this as it is built, so showing it makes nothing.</summary>
+    public void ReserveBuffer() => EnsureCapacity();
+
     protected override void OnEnable()
     {
         if (playOnAwake)

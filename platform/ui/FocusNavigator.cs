@@ -78,7 +78,7 @@ public sealed class FocusNavigator : ISceneSystem
     public bool Focus(GameObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (_ui is null || !_stops.Exists(s => s.Target == target))
+        if (_ui is null || StopIndex(target) < 0)
         {
             return false;
         }
@@ -208,7 +208,7 @@ public sealed class FocusNavigator : ISceneSystem
         if (input.GetKeyDown(Key.Tab))
         {
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            int at = _stops.FindIndex(s => s.Target == Focused);
+            int at = StopIndex(Focused);
             int n = _stops.Count;
             SetFocus(_stops[((at + (back ? -1 : 1)) % n + n) % n].Target);
         }
@@ -217,7 +217,7 @@ public sealed class FocusNavigator : ISceneSystem
     /// <summary>To the nearest widget that lies that way; one far off to the side counts as further than one straight ahead.</summary>
     private void MoveFocus(Vector2 direction)
     {
-        int at = _stops.FindIndex(s => s.Target == Focused);
+        int at = StopIndex(Focused);
         if (at < 0)
         {
             return;
@@ -251,9 +251,23 @@ public sealed class FocusNavigator : ISceneSystem
     /// A focus that can no longer be reached (its dialog closed, a dialog covered it) goes back to the last focused widget
     /// that can, so closing a dialog returns to the button that opened it; failing that to the default of the topmost screen.
     /// </summary>
+    /// <summary>Where <paramref name="target"/> stands among this frame's stops, or -1; a loop, as it runs every frame
+    /// and a predicate capturing the target would be a new delegate each time.</summary>
+    private int StopIndex(GameObject? target)
+    {
+        for (int i = 0; i < _stops.Count; i++)
+        {
+            if (_stops[i].Target == target)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
     private void KeepFocusValid()
     {
-        if (Focused is not null && _stops.Exists(s => s.Target == Focused))
+        if (Focused is not null && StopIndex(Focused) >= 0)
         {
             if (_chosenByDefault && DefaultStop() is { } better && better != Focused)
             {
@@ -270,7 +284,7 @@ public sealed class FocusNavigator : ISceneSystem
         for (int i = _history.Count - 1; i >= 0; i--)
         {
             var earlier = _history[i];
-            if (_stops.Exists(s => s.Target == earlier))
+            if (StopIndex(earlier) >= 0)
             {
                 _history.RemoveRange(i, _history.Count - i);
                 Focused = earlier;

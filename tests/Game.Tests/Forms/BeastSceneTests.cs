@@ -87,6 +87,36 @@ public class BeastSceneTests
     }
 
     [Fact]
+    public void FirstSwitchIntoTheBeast_FiresEveryGunFromCopiesMadeAtLevelStart()
+    {
+        var store = new MemoryStore();
+        store.SetInt(ProgressKeys.CurrentLevel, 9);
+        var engine = new Engine(new EngineOptions { Store = store, Seed = 3 });
+        GameScenes.Register(engine);
+        engine.LoadSceneNow(GameScenes.GamePlay);
+        engine.StepSeconds(0.5f);
+        var pool = TemplatePool.Of(engine.ActiveScene);
+        var tiger = engine.ActiveScene.AllObjects.Select(o => o.GetComponent<TigerController>()).Single(t => t is not null)!;
+        Assert.False(tiger.gameObject.ActiveInHierarchy);
+        var guns = new[] { tiger.player_Bullet!, tiger.player_Bullet1!, tiger.Missile! };
+        Assert.All(guns, t => Assert.True(pool.IdleCount(t) > 0, $"no {t.Name} waits before the beast has been in play"));
+        var built = guns.Select(pool.BuiltCount).ToArray();
+
+        var ui = UISystem.Of(engine.ActiveScene);
+        Assert.True(ui.Tap("ToBeast"));
+        engine.StepSeconds(2.7f);
+        foreach (var button in new[] { "FireBullet1", "FireMissile", "Fire" })
+        {
+            Assert.True(ui.Press(button));
+            engine.StepFrames(2);
+            ui.Release(button);
+        }
+        Assert.Equal(built, guns.Select(pool.BuiltCount).ToArray());
+        Assert.True(engine.ActiveScene.AllObjects.Count(o => o.IsAlive && o.Name == "Missile") >= 2);
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void FireButtons_HeldInTheBeastsSet_FireItsLoops_AndTheStickWalksIt()
     {
         var (engine, ui, tiger) = IntoBeast(1);
