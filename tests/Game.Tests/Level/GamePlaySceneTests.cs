@@ -137,8 +137,13 @@ public class GamePlaySceneTests
         UISystem.Of(engine.ActiveScene).Tap("Pause");
         Assert.True(UISystem.Of(engine.ActiveScene).Tap("Restart"));
         // The level is built a part a frame behind the loading dialog.
-        engine.StepFrames(20);
+        for (int i = 0; i < 200 && ReferenceEquals(first, engine.FindObjectOfType<GameManager>()); i++)
+        {
+            engine.StepFrames(1);
+        }
         Assert.NotSame(first, engine.FindObjectOfType<GameManager>());
+        // The new level's controller starts in the frame after the switch and opens its level.
+        engine.StepFrames(2);
         Assert.Equal(5, store.GetInt(ProgressKeys.CurrentLevel));
         Assert.True(engine.FindObjectOfType<GameManager>()!.Levels!.Transform.GetChild(5).GameObject.ActiveSelf);
     }
