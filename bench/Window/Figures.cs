@@ -77,6 +77,28 @@ internal sealed class FrameRecorder(params string[] phases)
     public double P99 => Percentile(_frames, 0.99);
     public double Mean => _frames.Count == 0 ? 0 : _frames.Average();
     public double Longest => _frames.Count == 0 ? 0 : _frames.Max();
+    /// <summary>The figures of run <paramref name="c"/> from the frames recorded, with what only the drawer knows.</summary>
+    public RunFigures Figures(ChildCommand c, string size, string picture, bool adaptiveStepsTaken, string endState, string load) => new()
+    {
+        Drawer = c.Drawer == Window.Drawer.Ours ? "ours" : "baseline",
+        Size = size,
+        Shadows = c.Shadows,
+        Frames = Count,
+        Median = Median,
+        P99 = P99,
+        Mean = Mean,
+        Longest = Longest,
+        Phases = Phases(),
+        Picture = picture,
+        AdaptiveStepsTaken = adaptiveStepsTaken,
+        DrawCalls = MeanDrawCalls,
+        Triangles = MeanTriangles,
+        EndState = endState,
+        Load = load,
+        Threads = Machine.Threads(),
+        Screenshot = c.Screenshot,
+    };
+
     public double MeanDrawCalls => _frames.Count == 0 ? 0 : _drawCalls / _frames.Count;
     public double MeanTriangles => _frames.Count == 0 ? 0 : _triangles / _frames.Count;
 

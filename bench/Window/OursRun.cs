@@ -51,27 +51,9 @@ internal static class OursRun
         }
         bool full = Math.Abs(stats.ShareAtScale(1f) - 1.0) < 1e-9;
         bool shadowsAsAsked = c.Shadows ? Math.Abs(stats.ShadowShare - 1.0) < 1e-9 : stats.ShadowShare == 0;
-        var figures = new RunFigures
-        {
-            Drawer = "ours",
-            Size = $"{window.Width}x{window.Height}",
-            Shadows = c.Shadows,
-            Frames = recorder.Count,
-            Median = recorder.Median,
-            P99 = recorder.P99,
-            Mean = recorder.Mean,
-            Longest = recorder.Longest,
-            Phases = recorder.Phases(),
-            Picture = stats.PictureSummary() + $"; last frame: {stats.MergedMeshes} still renderers merged in {stats.MergedPatches} patches, "
-                + $"{stats.MeshesDrawn} drawn on their own, {stats.Occluded} hidden behind {stats.Occluders} occluders, {stats.EffectQuads} effect quads, {stats.UiElements} UI graphics",
-            AdaptiveStepsTaken = !full || !shadowsAsAsked,
-            DrawCalls = recorder.MeanDrawCalls,
-            Triangles = recorder.MeanTriangles,
-            EndState = fight.State(),
-            Load = load,
-            Threads = Machine.Threads(),
-            Screenshot = c.Screenshot,
-        };
+        string picture = stats.PictureSummary() + $"; last frame: {stats.MergedMeshes} still renderers merged in {stats.MergedPatches} patches, "
+            + $"{stats.MeshesDrawn} drawn on their own, {stats.Occluded} hidden behind {stats.Occluders} occluders, {stats.EffectQuads} effect quads, {stats.UiElements} UI graphics";
+        var figures = recorder.Figures(c, $"{window.Width}x{window.Height}", picture, !full || !shadowsAsAsked, fight.State(), load);
         if (c.Screenshot is not null)
         {
             // One more frame, after the measured ones, so saving it costs none of them.

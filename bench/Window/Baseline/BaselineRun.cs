@@ -40,6 +40,9 @@ internal static class BaselineRun
             }
             // What stood still through the warm-up is the level's still geometry: merged once, as a plain program would.
             int merged = scene.MergeStill();
+            // The patches' meshes are uploaded here, between frames, so no measured frame pays for the merge (the game
+            // spreads its own merging over its first frames, all in the warm-up).
+            drawer.Prepare(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             for (int i = 0; i < c.Frames; i++)
             {
                 double ms = Frame(fight, scene, drawer, phases, null);
@@ -50,27 +53,9 @@ internal static class BaselineRun
             {
                 Frame(fight, scene, drawer, phases, c.Screenshot);
             }
-            return new RunFigures
-            {
-                Drawer = "baseline",
-                Size = $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}",
-                Shadows = c.Shadows,
-                Frames = recorder.Count,
-                Median = recorder.Median,
-                P99 = recorder.P99,
-                Mean = recorder.Mean,
-                Longest = recorder.Longest,
-                Phases = recorder.Phases(),
-                Picture = $"full size, shadows {(c.Shadows ? $"on ({PlainDrawer.ShadowMapSize}² depth map)" : "off")}; {merged} still renderers merged in {scene.Groups.Count()} patches"
-                    + $" ({scene.MergedRenderers} merged at the end), the rest drawn one by one",
-                AdaptiveStepsTaken = false,
-                DrawCalls = recorder.MeanDrawCalls,
-                Triangles = recorder.MeanTriangles,
-                EndState = state,
-                Load = load,
-                Threads = Machine.Threads(),
-                Screenshot = c.Screenshot,
-            };
+            string picture = $"full size, shadows {(c.Shadows ? $"on ({PlainDrawer.ShadowMapSize}² depth map)" : "off")}; "
+                + $"{merged} still renderers merged in {scene.Groups.Count()} patches ({scene.MergedRenderers} merged at the end), the rest drawn one by one";
+            return recorder.Figures(c, $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}", picture, adaptiveStepsTaken: false, state, load);
         }
         finally
         {
