@@ -109,11 +109,16 @@ public sealed class EnemyFireGrounded : Component, IHitReceiver
         {
             system.ReserveBuffer();
         }
+        // The drums and bullets are made as the gunner is, at level start for the level's gunners, not as it comes
+        // into play or fires its first volley.
+        var pool = TemplatePool.Of(gameObject.Scene);
         if (drum is not null)
         {
-            // The drums are made as the gunner is, at level start for the level's gunners, not as it comes into play.
-            var pool = TemplatePool.Of(gameObject.Scene);
             pool.Prepare(drum, pool.BuiltCount(drum) + DrumRingsReserved * drumRing.Length);
+        }
+        if (bullet is not null)
+        {
+            pool.Prepare(bullet);
         }
     }
 
@@ -145,11 +150,6 @@ public sealed class EnemyFireGrounded : Component, IHitReceiver
         PlaceDrums();
         rb = GetComponent<Rigidbody>();
         anime = GetComponent<Animator>();
-        if (bullet is not null)
-        {
-            // The bullets are made now, as the gunner comes into play, not at its first volley.
-            TemplatePool.Of(gameObject.Scene).Prepare(bullet);
-        }
         Invoke(nameof(StopMovement), StopMovementDelay);
     }
 

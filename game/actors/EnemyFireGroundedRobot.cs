@@ -44,14 +44,13 @@ public sealed class EnemyFireGroundedRobot : Component, IHitReceiver
     private float _builtHealth;
     private LiveEnemyCount _count;
 
-    protected override void Awake() => _builtHealth = enemyHealth;
-
     /// <summary>Death blasts made ready: one stomp can bring down every robot round the player at once.</summary>
     public const int BlastsReserved = 4;
 
-    // The wrecks and blasts are made as the robot comes into play, not at its death.
-    protected override void Start()
+    // The wrecks and blasts are made as the robot is built (at level start), not at its death.
+    protected override void Awake()
     {
+        _builtHealth = enemyHealth;
         var pool = TemplatePool.Of(gameObject.Scene);
         if (destroyedEnemy is not null)
         {

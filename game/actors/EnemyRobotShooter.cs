@@ -108,6 +108,15 @@ public sealed class EnemyRobotShooter : Component
         _builtKinematic = rgb?.isKinematic ?? true;
         _builtSpeed = agent?.speed ?? PatrolSpeed;
         _builtAcceleration = agent?.acceleration ?? Acceleration;
+        // Made as the robot is built, at level start: its bullets and the patrol's list of spawn points.
+        if (bulletParticle is not null)
+        {
+            TemplatePool.Of(gameObject.Scene).Prepare(bulletParticle);
+        }
+        if (GameManager.instance?.spawnPoints is { } points && wayPoint.wP.Length != points.ChildCount)
+        {
+            wayPoint.wP = new Transform[points.ChildCount];
+        }
     }
 
     /// <summary>A pooled robot that comes back has noticed nothing, stands on its feet and walks at patrol pace.</summary>
@@ -131,11 +140,6 @@ public sealed class EnemyRobotShooter : Component
     protected override void Start()
     {
         once = false;
-        if (bulletParticle is not null)
-        {
-            // The bullets are made now, as the shooter comes into play, not at its first shot.
-            TemplatePool.Of(gameObject.Scene).Prepare(bulletParticle);
-        }
         var points = GameManager.instance?.spawnPoints;
         if (points is not null)
         {

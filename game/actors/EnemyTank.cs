@@ -55,7 +55,25 @@ public sealed class EnemyTank : Component, IHitReceiver
     private float _builtHealth;
     private LiveEnemyCount _count;
 
-    protected override void Awake() => _builtHealth = tankHealth;
+    protected override void Awake()
+    {
+        _builtHealth = tankHealth;
+        // The rockets (and with them their impacts), the wreck and the blast are made as the tank is built, at level
+        // start, not at its first shot or its death.
+        var pool = TemplatePool.Of(gameObject.Scene);
+        if (rocket is not null)
+        {
+            pool.Prepare(rocket);
+        }
+        if (destroyedMesh is not null)
+        {
+            pool.Prepare(destroyedMesh);
+        }
+        if (blast is not null)
+        {
+            pool.Prepare(blast);
+        }
+    }
 
     /// <summary>A pooled tank that comes back is whole again: full health and bar, not dead, its gun ready.</summary>
     protected override void OnReuse()
@@ -79,23 +97,6 @@ public sealed class EnemyTank : Component, IHitReceiver
     }
 
     protected override void OnDisable() => _count.Leave();
-
-    protected override void Start()
-    {
-        if (rocket is not null)
-        {
-            // The rockets (and with them their impacts) are made now, as the tank comes into play, not at its first shot.
-            TemplatePool.Of(gameObject.Scene).Prepare(rocket);
-        }
-        if (destroyedMesh is not null)
-        {
-            TemplatePool.Of(gameObject.Scene).Prepare(destroyedMesh);
-        }
-        if (blast is not null)
-        {
-            TemplatePool.Of(gameObject.Scene).Prepare(blast);
-        }
-    }
 
     protected override void Update()
     {

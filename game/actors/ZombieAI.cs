@@ -63,7 +63,15 @@ public sealed class ZombieAI : Component, IHitReceiver
 
     private float _builtHealth;
 
-    protected override void Awake() => _builtHealth = enemyHealth;
+    protected override void Awake()
+    {
+        _builtHealth = enemyHealth;
+        // Its blood is made as the zombie is built, at level start, not at its first wound.
+        if (bloodeffect is not null)
+        {
+            TemplatePool.Of(gameObject.Scene).Prepare(bloodeffect);
+        }
+    }
 
     /// <summary>A pooled zombie that comes back is whole again and free to walk.</summary>
     protected override void OnReuse()

@@ -9,10 +9,17 @@ namespace Ironshift.Platform.Animation;
 // overrides the channels it animates by its weight.
 public sealed partial class Animator
 {
-    private void Bind()
+    /// <summary>The pose buffers for the controller's parts: made once, as the animator wakes (a copy made ready at
+    /// level start then moves for the first time without making any), and again only for a controller of another
+    /// size.</summary>
+    private void MakePoseBuffers()
     {
         var c = _compiled!;
         int n = c.Paths.Length;
+        if (_parts is not null && _parts.Length == n && _curveSum.Length == c.Parameters.Length)
+        {
+            return;
+        }
         _parts = new Transform?[n];
         _restPos = new Vector3[n];
         _restRot = new Quaternion[n];
@@ -29,10 +36,18 @@ public sealed partial class Animator
         _written = new byte[n];
         _curveSum = new float[c.Parameters.Length];
         _curveWeight = new float[c.Parameters.Length];
+    }
+
+    private void Bind()
+    {
+        var c = _compiled!;
+        int n = c.Paths.Length;
+        MakePoseBuffers();
         for (int i = 0; i < n; i++)
         {
             string path = c.Paths[i];
             var part = path.Length == 0 ? transform : transform.Find(path);
+            _parts[i] = part;
             if (part is null)
             {
                 if (FirstReport("path", path))
@@ -41,7 +56,6 @@ public sealed partial class Animator
                 }
                 continue;
             }
-            _parts[i] = part;
             _restPos[i] = part.LocalPosition;
             _restRot[i] = part.LocalRotation;
             _restScale[i] = part.LocalScale;

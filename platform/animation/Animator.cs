@@ -219,6 +219,10 @@ public sealed partial class Animator : Component
     {
         _system = AnimationSystem.Of(gameObject.Scene);
         _system.Register(this);
+        if (_compiled is not null)
+        {
+            MakePoseBuffers();
+        }
     }
 
     /// <summary>A pooled copy handed out again starts from the controller's defaults, as a new one does: every

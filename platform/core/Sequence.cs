@@ -56,7 +56,10 @@ public sealed class WaitWhile(Func<bool> condition) : IWait
 /// </summary>
 public sealed class Sequence
 {
-    private readonly Stack<IEnumerator> _stack = new(2);
+    // The running iterator, and the ones it yielded from: most sequences never nest, so the stack of outer ones is
+    // made only by the first that does (a sequence is started with every press of some buttons).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     private IWait? _wait;
     private double _resumeAt;
     private long _notBeforeFrame;
@@ -64,7 +67,7 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     public Component Owner { get; }
@@ -97,9 +100,9 @@ public sealed class Sequence
     /// <summary>Runs the iterator up to its next wait; returns false when it ended.</summary>
     internal bool Advance(Engine engine)
     {
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top is not null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool more;
             try
             {
@@ -113,7 +116,7 @@ public sealed class Sequence
             }
             if (!more)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
             _notBeforeFrame = engine.Time.frameCount + 1;
@@ -130,7 +133,8 @@ public sealed class Sequence
                     _wait = wait;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     // Anything else waits one frame, the way a plain value is treated by most coroutine runners.

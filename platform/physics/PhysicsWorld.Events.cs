@@ -9,9 +9,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Safety stop for handlers that keep causing new events while events are being raised.</summary>
     private const int MaxDispatchRounds = 8;
 
-    private readonly Dictionary<long, ColliderPair> _contactPairs = [];
-    private readonly Dictionary<long, ColliderPair> _triggerPairs = [];
-    private readonly Stack<ColliderPair> _pairPool = new();
+    // Sized for a busy fight from the start (a level's traffic, wrecks and drums touch the street and each other by the
+    // hundred): growing the tables or making pairs would allocate in the middle of play.
+    private const int PairsExpected = 1024;
+    private const int PairsMadeReady = 512;
+    private readonly Dictionary<long, ColliderPair> _contactPairs = new(PairsExpected);
+    private readonly Dictionary<long, ColliderPair> _triggerPairs = new(PairsExpected);
+    private readonly Stack<ColliderPair> _pairPool = new(PairsMadeReady);
     private readonly List<PairEvent> _events = [];
     private readonly List<PairEvent> _dispatching = [];
     private readonly List<long> _scratchKeys = [];
@@ -218,6 +222,14 @@ public sealed partial class PhysicsWorld
             _world.Remove(arbiter);
         }
         _scratchArbiters.Clear();
+    }
+
+    private void MakePairsReady()
+    {
+        for (int i = 0; i < PairsMadeReady; i++)
+        {
+            _pairPool.Push(new ColliderPair());
+        }
     }
 
     private ColliderPair GetOrCreatePair(Dictionary<long, ColliderPair> table, Collider a, Collider b, out bool created)

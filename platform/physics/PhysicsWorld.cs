@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         SeedBroadPhase(_world);
         InitLayers();
         InitQueries();
+        MakePairsReady();
     }
 
     private static readonly FieldInfo? BroadPhaseRandom =
