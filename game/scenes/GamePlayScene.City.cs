@@ -50,7 +50,7 @@ public static partial class GamePlayScene
     /// <summary>Centre of block <paramref name="j"/> (0 .. <see cref="BlocksPerSide"/> − 1), on either axis.</summary>
     public static float BlockCentre(int j) => StreetLine(j) + StreetPitch / 2f;
 
-    /// <summary>Builds the city in parts (two rows of streets, then two blocks at a time), yielding how much of it is
+    /// <summary>Builds the city in parts (a row of streets, then two blocks at a time), yielding how much of it is
     /// done; <paramref name="built"/> holds the city once the last part is made.</summary>
     private static IEnumerable<float> BuildCity(Scene scene, City?[] built)
     {
@@ -80,10 +80,7 @@ public static partial class GamePlayScene
             float span = StreetLine(BlocksPerSide) - StreetLine(0) + StreetWidth;
             road.AddFlat(new Vector3(StreetLine(i), 0, 0), new Vector2(StreetWidth, span));
             road.AddFlat(new Vector3(0, 0, StreetLine(i)), new Vector2(span, StreetWidth));
-            if (i % 2 == 1)
-            {
-                yield return StreetsPart * (i + 1) / (BlocksPerSide + 2);
-            }
+            yield return StreetsPart * (i + 1) / (BlocksPerSide + 2);
         }
         // The road surface as one mesh: the beast and the car run on it (its collider is off for the robot).
         var surface = scene.CreateObject("RoadSurface", root.Transform);
