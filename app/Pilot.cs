@@ -336,6 +336,15 @@ internal sealed partial class Pilot
         _ => 16f,
     };
 
+    /// <summary>How far off each kind hurts the robot.</summary>
+    private static float Threat(string kind) => kind switch
+    {
+        "tank" => 65f,
+        "groundGunner" => 40f,
+        "zombie" => 3f,
+        _ => 35f,
+    };
+
     private static float Worth(string kind) => kind switch
     {
         "tank" => 1.4f,
@@ -394,7 +403,7 @@ internal sealed partial class Pilot
         Sighted? best = null;
         foreach (var s in seen.OrderBy(s => s.Straight).Take(4))
         {
-            float cost = WalkDistance(me, s.At) / Worth(s.Kind);
+            float cost = Cost(me, s.Kind, s.At);
             if (best is null || cost < best.Value.Cost)
             {
                 best = new Sighted(s.Kind, s.At, s.Health, cost);
@@ -402,7 +411,7 @@ internal sealed partial class Pilot
         }
         if (kept is Sighted mine)
         {
-            float cost = WalkDistance(me, mine.At) / Worth(mine.Kind);
+            float cost = Cost(me, mine.Kind, mine.At);
             mine = mine with { Cost = cost };
             if (best is null || best.Value.Cost > 0.7f * cost)
             {
@@ -416,6 +425,18 @@ internal sealed partial class Pilot
         }
         _current = best;
         return best;
+    }
+
+    /// <summary>What going for an enemy costs: the walk there for what it is worth, halved when it has the robot in
+    /// its sights already, since that one is hurting it.</summary>
+    private float Cost(Vector3 me, string kind, Vector3 at)
+    {
+        float cost = WalkDistance(me, at) / Worth(kind);
+        if (Flat(at - me).Length() < Threat(kind) && Clear(me, at))
+        {
+            cost *= 0.5f;
+        }
+        return cost;
     }
 
     private static List<string> Buttons(JsonElement view) =>
