@@ -336,6 +336,9 @@ internal sealed partial class Pilot
         _ => 16f,
     };
 
+    /// <summary>Walk within which it keeps to the enemy it is after.</summary>
+    private const float KeepWithin = 30f;
+
     /// <summary>How far off each kind hurts the robot.</summary>
     private static float Threat(string kind) => kind switch
     {
@@ -413,7 +416,8 @@ internal sealed partial class Pilot
         {
             float cost = Cost(me, mine.Kind, mine.At);
             mine = mine with { Cost = cost };
-            if (best is null || best.Value.Cost > 0.7f * cost)
+            // Close to the one it is after, it finishes the job; farther off, only a much better one turns it round.
+            if (best is null || cost * Worth(mine.Kind) < KeepWithin || best.Value.Cost > 0.6f * cost)
             {
                 best = mine;
             }

@@ -53,7 +53,7 @@ public sealed record EnemyTuning(int Level)
     public float ShooterSight => 24f + 0.6f * Level;
 
     /// <summary>Playback speed of the robot's clips: later robots shoot (and walk) faster.</summary>
-    public float ShooterTempo => 1f + 0.04f * Level;
+    public float ShooterTempo => 1f + 0.02f * Level;
 
     public int ShooterPoints => 20 + Level;
 
@@ -67,10 +67,10 @@ public sealed record EnemyTuning(int Level)
     public int GunnerDrums => Level < 10 ? 6 : 8;
 
     // Tank.
-    public float TankHealth => 120f + 8f * Level;
-    public float TankFireRate => MathF.Max(1.8f, 4f - 0.12f * Level);
+    public float TankHealth => 120f + 5f * Level;
+    public float TankFireRate => MathF.Max(2.6f, 4f - 0.07f * Level);
     public float TankRange => Squared(55f + Level);
-    public float RocketDamage => 8f + 0.5f * Level;
+    public float RocketDamage => 8f + 0.15f * Level;
     public int TankPoints => 40 + 2 * Level;
 
     // Zombie.

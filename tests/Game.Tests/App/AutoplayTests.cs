@@ -10,8 +10,8 @@ public partial class AutoplayTests
 {
     [Theory]
     [InlineData(0, 60)]
-    [InlineData(1, 100)]
-    [InlineData(LateLevel, 100)]
+    [InlineData(1, 60)]
+    [InlineData(LateLevel, 80)]
     public void Autoplay_WinsTheLevel_WithinItsShareOfTheLimit(int level, int percent)
     {
         var (code, stdout, stderr) = AppProcess.Run("--headless", "--autoplay", "--level", level.ToString(CultureInfo.InvariantCulture),
@@ -25,7 +25,7 @@ public partial class AutoplayTests
         Assert.Matches("robotShooter [0-9]+|zombie [0-9]+|tank [0-9]+", summary);
     }
 
-    private const int LateLevel = 12;
+    private const int LateLevel = 14;
 
     [GeneratedRegex(@": won in [0-9]+ s \(([0-9]+) % of the limit\)")]
     private static partial Regex Won();
