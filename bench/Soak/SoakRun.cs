@@ -15,19 +15,17 @@ namespace Ironshift.Bench.Soak;
 /// Run with <c>dotnet run -c Release --project bench -- soak [seconds] [fight|levels]</c>.
 /// </summary>
 /// <remarks>
-/// Figures on the development machine (llvmpipe box, 15 cores, shared and loaded: load average 50 to 100), 600 s fight:
-/// <list type="bullet">
-/// <item>before the respawn, effect and text pooling: 81.0 B a frame (2.9 MB), one gen-0 and one gen-1 collection, a
-/// 9.5 ms pause; after: 40.5 B a frame (1.46 MB), no collection. What still allocates: ground-gunner respawns, the
-/// traffic wrecks that stay for the level, particle buffers of spare copies.</item>
-/// <item>physics, whole step over Jitter's own: 1.47 to 1.56 before the step's work was made proportional to what
-/// changed (ours 46 to 62 us before the solver); 1.20 to 1.24 after (ours 17 to 22 us in all, solver 80 to 96 us).</item>
-/// <item>levels 1 to 19 back to back: in play 165 B a frame and no gen-2 collection; the loads about 58 MB each.</item>
-/// </list>
+/// The figures, before and after each round of work, with the machine's load, are kept in bench/NOTES.md ("The
+/// soak"). The fight also lists the copies the scene's pool had to build while it was measured: each is a tree made in
+/// the middle of play that a reserve made at level start should have covered.
 /// </remarks>
 public static class SoakRun
 {
     private const float Dt = 1f / 60f;
+
+    /// <summary>The fight's clock: as long as a level's clock can read (its readout has a text made for every second
+    /// up to 999), wound back whenever it nears its end.</summary>
+    private const float FightClock = 999f;
     private const int HeaviestLevel = FightSetup.HeaviestLevel;
 
     public static void Run(string[] args)
@@ -51,7 +49,9 @@ public static class SoakRun
     private static void Fight(float seconds)
     {
         var engine = FightSetup.NewEngine(HeaviestLevel);
-        FightSetup.StartFight(engine);
+        var gm = FightSetup.StartFight(engine);
+        var clock = gm.timerRef!;
+        clock.StartTimer(FightClock);
         var driver = new FightDriver(engine);
         var warmUp = new Measure();
         var fight = new Measure();
@@ -69,6 +69,11 @@ public static class SoakRun
         for (int i = 0; i < frames; i++)
         {
             driver.BeforeFrame();
+            if (clock.timeLeft < 60f)
+            {
+                // Wound back before it runs out: a fight, not a level, and a clock that reads what a level's can.
+                clock.StartTimer(FightClock);
+            }
             fight.Step(engine);
         }
         var t = physics.Timings - before;
