@@ -11,7 +11,7 @@ namespace Ironshift.Game.Tests.Forms;
 /// <summary>The beast as the GamePlay scene builds it, reached through the form switch and its own buttons.</summary>
 public class BeastSceneTests
 {
-    private static (Engine engine, UISystem ui, TigerController tiger) IntoBeast(int level)
+    private static Engine Level(int level)
     {
         var store = new MemoryStore();
         store.SetInt(ProgressKeys.CurrentLevel, level);
@@ -19,6 +19,12 @@ public class BeastSceneTests
         GameScenes.Register(engine);
         engine.LoadSceneNow(GameScenes.GamePlay);
         engine.StepSeconds(0.5f);
+        return engine;
+    }
+
+    private static (Engine engine, UISystem ui, TigerController tiger) IntoBeast(int level)
+    {
+        var engine = Level(level);
         var ui = UISystem.Of(engine.ActiveScene);
         Assert.True(ui.Tap("ToBeast"));
         engine.StepSeconds(2.7f);
@@ -89,12 +95,7 @@ public class BeastSceneTests
     [Fact]
     public void FirstSwitchIntoTheBeast_FiresEveryGunFromCopiesMadeAtLevelStart()
     {
-        var store = new MemoryStore();
-        store.SetInt(ProgressKeys.CurrentLevel, 9);
-        var engine = new Engine(new EngineOptions { Store = store, Seed = 3 });
-        GameScenes.Register(engine);
-        engine.LoadSceneNow(GameScenes.GamePlay);
-        engine.StepSeconds(0.5f);
+        var engine = Level(9);
         var pool = TemplatePool.Of(engine.ActiveScene);
         var tiger = engine.ActiveScene.AllObjects.Select(o => o.GetComponent<TigerController>()).Single(t => t is not null)!;
         Assert.False(tiger.gameObject.ActiveInHierarchy);
