@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Ironshift.Desktop.Rendering;
 
 /// <summary>
@@ -22,7 +20,6 @@ internal sealed class FlushPacer
     /// <summary>Fewer triangles than this are never worth a flush of their own.</summary>
     public const int DefaultMinTriangles = 300;
 
-    private static readonly unsafe delegate* unmanaged<void> s_glFlush = FindGlFlush();
     private long _queued;
     private long _lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -36,7 +33,7 @@ internal sealed class FlushPacer
     public long Flushes { get; private set; }
 
     /// <summary>Whether this machine's OpenGL library could be found; without it pacing does nothing.</summary>
-    public static unsafe bool Available => s_glFlush != null;
+    public static unsafe bool Available => GlLibrary.Flush != null;
 
     /// <summary>Notes <paramref name="triangles"/> just queued; flushes once enough have built up.</summary>
     public void Queued(long triangles)
@@ -65,28 +62,11 @@ internal sealed class FlushPacer
     {
         _queued = 0;
         _lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (MillisecondsPerFlush <= 0 || s_glFlush == null)
+        if (MillisecondsPerFlush <= 0 || GlLibrary.Flush == null)
         {
             return;
         }
-        s_glFlush();
+        GlLibrary.Flush();
         Flushes++;
-    }
-
-    /// <summary>raylib keeps OpenGL to itself, but its window loads the system's OpenGL library, whose glFlush acts on
-    /// the context current on this thread.</summary>
-    private static unsafe delegate* unmanaged<void> FindGlFlush()
-    {
-        string[] candidates = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in candidates)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
-            {
-                return (delegate* unmanaged<void>)flush;
-            }
-        }
-        return null;
     }
 }

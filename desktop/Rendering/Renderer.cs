@@ -54,7 +54,6 @@ public sealed class Renderer : IDisposable
         public readonly int CameraPosition = p.Location("cameraPosition");
         public readonly int ShadowMap = p.Location("shadowMap");
         public readonly int ShadowStrength = p.Location("shadowStrength");
-        public readonly int ShadowTexel = p.Location("shadowTexel");
     }
 
     /// <summary>Makes the shadow map; needs an open window. The shaders come with <see cref="Prepare"/>.</summary>
@@ -183,9 +182,6 @@ public sealed class Renderer : IDisposable
             return;
         }
         stats.PictureDrawn = true;
-        var top = new Color(background.R * SkyTopTint.R, background.G * SkyTopTint.G, background.B * SkyTopTint.B);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
-        Rlgl.DrawRenderBatchActive();
 
         var scene = engine.ActiveScene;
         var settings = scene.GetSystem<RenderSettings>() ?? DefaultSettings;
@@ -257,12 +253,16 @@ public sealed class Renderer : IDisposable
             calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles, _occlusion)
                 + _dynamic.Draw(_pacer, ref triangles)
                 + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles, culledFace: 0);
-            if (_batcher.Transparent.Count > 0)
-            {
-                Rlgl.DisableDepthMask();
-                calls += MeshBatcher.Draw(_batcher.Transparent, _instances, _pacer, ref triangles, culledFace: 0);
-                Rlgl.EnableDepthMask();
-            }
+        }
+        DrawSky(width, height, background);
+        if (_lit is not null && _batcher.Transparent.Count > 0)
+        {
+            // rlgl's batch took the shader and the shadow map's texture unit for the sky.
+            _lit.Use();
+            SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
+            Rlgl.DisableDepthMask();
+            calls += MeshBatcher.Draw(_batcher.Transparent, _instances, _pacer, ref triangles, culledFace: 0);
+            Rlgl.EnableDepthMask();
         }
         stats.Triangles = triangles;
         Rlgl.ActiveTextureSlot(1);
@@ -289,6 +289,27 @@ public sealed class Renderer : IDisposable
     }
 
     private static readonly RenderSettings DefaultSettings = new();
+
+    /// <summary>
+    /// The sky's gradient, drawn after the opaque geometry and only where none was drawn: rlgl puts its flat shapes at
+    /// the far end of the depth range, so the depth test leaves out every pixel a wall, the ground or a car already
+    /// covers. Drawn first, under everything, it cost a whole screen of blended pixels a frame, most of them hidden.
+    /// </summary>
+    private static void DrawSky(int width, int height, Color background)
+    {
+        var top = new Color(background.R * SkyTopTint.R, background.G * SkyTopTint.G, background.B * SkyTopTint.B);
+        // The batch starts afresh, so the rectangle lies exactly on the far plane.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+    }
 
     /// <summary>
     /// One pass over the scene (this runs every frame, so without an enumerator): notes every mesh renderer with the
@@ -401,7 +422,6 @@ public sealed class Renderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             ShaderProgram.Set(_litLoc.ShadowMap, 1);
             ShaderProgram.Set(_litLoc.ShadowStrength, ShadowStrength);
-            ShaderProgram.Set(_litLoc.ShadowTexel, _shadowMap.Texel);
         }
         else
         {

@@ -33,6 +33,7 @@ internal static class Shaders
         layout(location = 14) in vec4 instanceFlags;
 
         uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -46,6 +47,9 @@ internal static class Shaders
         out vec3 sunLight;
         // Unlit: below zero. Lit: the shadow bias for this slope.
         out float shade;
+        // Where the point falls in the shadow map (0..1 on each axis). The sun's projection is orthographic, so this
+        // is linear across a triangle and needs no work per pixel.
+        out vec3 shadowPosition;
 
         void main()
         {
@@ -53,6 +57,8 @@ internal static class Shaders
             vec4 world = model * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;
             gl_Position = viewProjection * world;
+            vec4 light = lightViewProjection * world;
+            shadowPosition = light.xyz / light.w * 0.5 + 0.5;
             vec3 emissive = instanceEmissive.rgb;
             if (instanceFlags.x > 0.5)
             {
@@ -91,32 +97,23 @@ internal static class Shaders
         in vec4 baseLight;
         in vec3 sunLight;
         in float shade;
+        in vec3 shadowPosition;
 
-        uniform mat4 lightViewProjection;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 cameraPosition;
-        uniform sampler2D shadowMap;
+        // Compares as it samples: one lookup weighs the four nearest texels against the point's depth (a soft edge one
+        // texel wide), which a software rasterizer does far faster than four lookups of its own.
+        uniform sampler2DShadow shadowMap;
         uniform float shadowStrength;
-        uniform vec2 shadowTexel;
 
         out vec4 finalColor;
 
         float sunVisibility(float bias)
         {
-            vec4 lightPosition = lightViewProjection * vec4(worldPosition, 1.0);
-            vec3 p = lightPosition.xyz / lightPosition.w * 0.5 + 0.5;
+            vec3 p = shadowPosition;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float lit = 0.0;
-            for (int y = -1; y <= 1; y += 2)
-            {
-                for (int x = -1; x <= 1; x += 2)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 0.75).r;
-                    lit += p.z - bias > d ? 0.0 : 1.0;
-                }
-            }
-            lit *= 0.25;
+            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
             // Fade the shadow out towards the edge of the map so its border never shows.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);

@@ -34,7 +34,6 @@ internal sealed class ShadowMap : IDisposable
 
     public uint DepthTexture => _depthTexture;
     public Matrix4x4 ViewProjection { get; private set; }
-    public Vector2 Texel => new(1f / Size, 1f / Size);
 
     /// <summary>Makes the map, or returns null (and logs why) when the driver offers no depth-only target.</summary>
     public static ShadowMap? TryCreate(Log? log)
@@ -53,12 +52,36 @@ internal sealed class ShadowMap : IDisposable
             log?.Warning("shadows are off: the depth target is incomplete on this driver");
             return null;
         }
-        // Nearest texels: a filtered depth blends caster and ground and draws a light seam round every shadow.
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        if (!CompareOnSampling(depth))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            log?.Warning("shadows are off: the OpenGL library's texture parameters cannot be reached");
+            return null;
+        }
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         return new ShadowMap(fbo, depth);
+    }
+
+    /// <summary>
+    /// Makes the map answer "is this point lit" instead of giving its depth: the lighting shader's lookup then compares
+    /// the four texels round the point and blends the answers (filtering the depths themselves would blend caster
+    /// and ground and draw a light seam round every shadow). rlgl does not pass these settings on, so they go
+    /// straight to the OpenGL library.
+    /// </summary>
+    private static unsafe bool CompareOnSampling(uint depth)
+    {
+        if (GlLibrary.BindTexture == null || GlLibrary.TexParameteri == null)
+        {
+            return false;
+        }
+        GlLibrary.BindTexture(GlLibrary.Texture2D, depth);
+        GlLibrary.TexParameteri(GlLibrary.Texture2D, GlLibrary.TextureCompareMode, GlLibrary.CompareRefToTexture);
+        GlLibrary.TexParameteri(GlLibrary.Texture2D, GlLibrary.TextureCompareFunc, GlLibrary.LessOrEqual);
+        GlLibrary.TexParameteri(GlLibrary.Texture2D, GlLibrary.TextureMinFilter, GlLibrary.Linear);
+        GlLibrary.TexParameteri(GlLibrary.Texture2D, GlLibrary.TextureMagFilter, GlLibrary.Linear);
+        GlLibrary.BindTexture(GlLibrary.Texture2D, 0);
+        return true;
     }
 
     /// <summary>Places the sun's box for a camera and returns its view volume for culling casters.</summary>

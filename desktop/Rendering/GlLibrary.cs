@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+
+namespace Ironshift.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL entry points raylib does not pass on, taken from the system's OpenGL library: raylib keeps
+/// OpenGL to itself, but its window loads that library, whose functions act on the context current on this thread.
+/// Each is null where the library or the function cannot be found; callers then do without.
+/// </summary>
+internal static unsafe class GlLibrary
+{
+    public const int Texture2D = 0x0DE1;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int LessOrEqual = 0x0203;
+    public const int TextureMinFilter = 0x2801;
+    public const int TextureMagFilter = 0x2800;
+    public const int Linear = 0x2601;
+
+    private static readonly IntPtr s_library = Load();
+
+    public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Find("glFlush");
+    public static readonly delegate* unmanaged<int, uint, void> BindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
+    public static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+
+    private static IntPtr Load()
+    {
+        string[] candidates = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in candidates)
+        {
+            if (NativeLibrary.TryLoad(name, out var library))
+            {
+                return library;
+            }
+        }
+        return IntPtr.Zero;
+    }
+
+    private static IntPtr Find(string name) =>
+        s_library != IntPtr.Zero && NativeLibrary.TryGetExport(s_library, name, out var f) ? f : IntPtr.Zero;
+}
