@@ -312,56 +312,88 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// One pass over the scene (this runs every frame, so without an enumerator): notes every mesh renderer with the
-    /// merging and the batches, gathers the effects for when the camera is known, and returns the camera
-    /// <see cref="Camera.Main"/> would choose.
+    /// One pass over the scene's drawable components (this runs every frame, so without an enumerator): notes every
+    /// mesh renderer with the merging and the batches, gathers the effects for when the camera is known, and returns the
+    /// camera <see cref="Camera.Main"/> would choose. The list of drawable components is made again only when an object
+    /// or component joined or left the scene; what is switched on or off is read afresh each frame.
     /// </summary>
     private Camera? Collect(Scene scene)
     {
         _batcher.Begin();
         _static.Begin(scene);
         _effectComponents.Clear();
-        Camera? best = null;
-        var objects = scene.AllObjects;
-        for (int o = 0; o < objects.Count; o++)
+        if (!ReferenceEquals(scene, _listed) || scene.StructureVersion != _listedVersion)
         {
-            var go = objects[o];
+            List(scene);
+        }
+        Camera? best = null;
+        var drawables = _drawables;
+        var known = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticEntries);
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            var component = drawables[i];
+            if (!component.enabled || !component.IsAlive)
+            {
+                continue;
+            }
+            var go = component.gameObject;
             if (!go.IsAlive || !go.ActiveInHierarchy)
             {
                 continue;
             }
-            var components = go.Components;
-            for (int c = 0; c < components.Count; c++)
+            switch (component)
             {
-                var component = components[c];
-                if (!component.enabled || !component.IsAlive)
-                {
-                    continue;
-                }
-                switch (component)
-                {
-                    case MeshRenderer renderer when renderer.mesh is not null:
-                        var t = go.Transform;
-                        if (!_static.Track(renderer, t, WorldRadius(renderer.mesh, t.LossyScale)))
-                        {
-                            _batcher.Add(renderer, t.LocalToWorld, t.LossyScale);
-                        }
-                        break;
-                    case Camera cam:
-                        if (best is null
-                            || (go.Tag == Camera.MainCameraTag && best.tag != Camera.MainCameraTag)
-                            || (go.Tag == best.tag && cam.depth > best.depth))
-                        {
-                            best = cam;
-                        }
-                        break;
-                    case ParticleSystem or BillboardRenderer or TrailRenderer or LineRenderer:
-                        _effectComponents.Add(component);
-                        break;
-                }
+                case MeshRenderer renderer when renderer.mesh is not null:
+                    var t = go.Transform;
+                    if (!_static.Track(renderer, t, ref known[i]))
+                    {
+                        _batcher.Add(renderer, t.LocalToWorld, t.LossyScale);
+                    }
+                    break;
+                case MeshRenderer:
+                    break;
+                case Camera cam:
+                    if (best is null
+                        || (go.Tag == Camera.MainCameraTag && best.tag != Camera.MainCameraTag)
+                        || (go.Tag == best.tag && cam.depth > best.depth))
+                    {
+                        best = cam;
+                    }
+                    break;
+                default:
+                    _effectComponents.Add(component);
+                    break;
             }
         }
         return best;
+    }
+
+    private readonly List<Component> _drawables = [];
+    // Beside each renderer of the list, its entry in the merging's bookkeeping once known.
+    private readonly List<object?> _staticEntries = [];
+    private Scene? _listed;
+    private int _listedVersion;
+
+    /// <summary>Lists the scene's renderers, cameras and effects in the scene's order (which decides ties in drawing).</summary>
+    private void List(Scene scene)
+    {
+        _drawables.Clear();
+        _staticEntries.Clear();
+        _listed = scene;
+        _listedVersion = scene.StructureVersion;
+        var objects = scene.AllObjects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var components = objects[o].Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer or Camera or ParticleSystem or BillboardRenderer or TrailRenderer or LineRenderer)
+                {
+                    _drawables.Add(components[c]);
+                    _staticEntries.Add(null);
+                }
+            }
+        }
     }
 
     /// <summary>Hands the effects gathered by <see cref="Collect"/> to the effect renderer, which sorts by the camera.</summary>
@@ -397,7 +429,7 @@ public sealed class Renderer : IDisposable
         _effectComponents.Clear();
     }
 
-    private static float WorldRadius(Mesh mesh, Vector3 scale)
+    internal static float WorldRadius(Mesh mesh, Vector3 scale)
     {
         var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
         return (extent * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z))).Length();

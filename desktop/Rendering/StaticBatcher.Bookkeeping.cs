@@ -11,16 +11,23 @@ internal sealed partial class StaticBatcher
     /// Notes that <paramref name="renderer"/> is to be drawn this frame. Returns true when its merged patch draws
     /// it, so the caller must not draw it again.
     /// </summary>
-    public bool Track(MeshRenderer renderer, Transform transform, float radius)
+    /// <paramref name="known"/> is the caller's note of the renderer's entry from an earlier frame (null at first); it
+    /// spares a look-up a renderer for each of the thousands a level has.
+    public bool Track(MeshRenderer renderer, Transform transform, ref object? known)
     {
         if (!Enabled)
         {
             return false;
         }
-        if (!_entries.TryGetValue(renderer, out var e))
+        var e = known as Entry;
+        if (e is null || e.Forgotten || !ReferenceEquals(e.Renderer, renderer))
         {
-            e = new Entry { Renderer = renderer, Version = transform.Version, Material = renderer.material, Mesh = renderer.mesh };
-            _entries[renderer] = e;
+            if (!_entries.TryGetValue(renderer, out e))
+            {
+                e = new Entry { Renderer = renderer, Version = transform.Version, Material = renderer.material, Mesh = renderer.mesh };
+                _entries[renderer] = e;
+            }
+            known = e;
         }
         e.Seen = _frame;
         if (e.Version != transform.Version || !ReferenceEquals(e.Material, renderer.material) || !ReferenceEquals(e.Mesh, renderer.mesh))
@@ -36,7 +43,7 @@ internal sealed partial class StaticBatcher
         {
             return true;
         }
-        if (e.Chunk is null && ++e.Stable >= StableFrames && Mergeable(renderer, radius))
+        if (e.Chunk is null && ++e.Stable >= StableFrames && Mergeable(renderer, transform))
         {
             Join(e, transform);
         }
@@ -97,14 +104,15 @@ internal sealed partial class StaticBatcher
                 Leave(e);
                 e.Chunk?.Members.Remove(e);
                 _entries.Remove(e.Renderer);
+                e.Forgotten = true;
             }
             _forget.Clear();
         }
     }
 
-    private static bool Mergeable(MeshRenderer r, float radius) =>
+    private static bool Mergeable(MeshRenderer r, Transform t) =>
         r.mesh is { } m && m.Indices.Length > 0 && !r.material.Transparent && r.material.Albedo.A >= 0.999f
-        && radius <= MaxMergedRadius;
+        && Renderer.WorldRadius(m, t.LossyScale) <= MaxMergedRadius;
 
     private void Join(Entry e, Transform t)
     {

@@ -64,9 +64,12 @@ internal sealed partial class StaticBatcher : IDisposable
     /// level and spoil both culling and the near-to-far order.</summary>
     private const float MaxMergedRadius = CellSize;
 
+    /// <summary>What the merging knows of one renderer.</summary>
     private sealed class Entry
     {
         public required MeshRenderer Renderer;
+        /// <summary>Dropped from the bookkeeping (unseen too long, or the scene changed): a caller's note of it is stale.</summary>
+        public bool Forgotten;
         public int Version;
         public Material? Material;
         public Mesh? Mesh;
@@ -169,6 +172,10 @@ internal sealed partial class StaticBatcher : IDisposable
         }
         _built.Clear();
         _chunks.Clear();
+        foreach (var e in _entries.Values)
+        {
+            e.Forgotten = true;
+        }
         _entries.Clear();
     }
 

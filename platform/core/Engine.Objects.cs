@@ -413,7 +413,10 @@ public sealed partial class Engine
         _fixedUpdates.RemoveAll(DeadComponent);
         _lateUpdates.RemoveAll(DeadComponent);
         _pendingStart.RemoveAll(DeadComponent);
-        ActiveScene.Objects.RemoveAll(DeadObject);
+        if (ActiveScene.Objects.RemoveAll(DeadObject) > 0)
+        {
+            ActiveScene.StructureVersion++;
+        }
     }
 
     // They also note that the lists no longer hold the item, which a pooled copy handed out again needs to know.

@@ -135,6 +135,7 @@ public sealed partial class Engine
                 if (!go.Listed)
                 {
                     scene.Objects.Add(go);
+                    scene.StructureVersion++;
                     go.Listed = true;
                 }
             }

@@ -270,6 +270,7 @@ public sealed partial class Engine
         }
         old.UnloadSystems();
         old.Objects.Clear();
+        old.StructureVersion++;
         foreach (var root in survivors)
         {
             Move(root, next);
@@ -305,6 +306,7 @@ public sealed partial class Engine
     {
         go.Scene = to;
         to.Objects.Add(go);
+        to.StructureVersion++;
         foreach (var child in go.Transform.Children)
         {
             Move(child.GameObject, to);

@@ -127,7 +127,11 @@ public sealed class GameObject
         Scene.OnComponentAdded(c);
     }
 
-    internal void RemoveComponentNow(Component c) => _components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        _components.Remove(c);
+        Scene.StructureVersion++;
+    }
 
     /// <summary>The first component of kind <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -44,6 +44,10 @@ public sealed class Scene
     public Engine Engine { get; }
     public string Name { get; }
 
+    /// <summary>Bumped whenever an object or a component joins or leaves the scene, so whatever keeps its own list of
+    /// them (the renderer's list of what to draw) knows when to make it again instead of walking the scene every frame.</summary>
+    public int StructureVersion { get; internal set; }
+
     /// <summary>The scene's index in the build list, or -1 for a scene made outside it.</summary>
     public int BuildIndex { get; }
 
@@ -69,6 +73,7 @@ public sealed class Scene
     {
         var go = new GameObject(this, name);
         Objects.Add(go);
+        StructureVersion++;
         if (parent is not null)
         {
             go.Transform.SetParent(parent, worldPositionStays: false);
@@ -158,7 +163,11 @@ public sealed class Scene
         }
     }
 
-    internal void OnComponentAdded(Component c) => Engine.OnComponentAdded(this, c);
+    internal void OnComponentAdded(Component c)
+    {
+        StructureVersion++;
+        Engine.OnComponentAdded(this, c);
+    }
     internal void OnObjectActivated(GameObject go) => Engine.OnObjectActivated(this, go);
     internal void OnObjectDeactivated(GameObject go) => Engine.OnObjectDeactivated(go);
 
