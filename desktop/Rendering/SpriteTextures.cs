@@ -16,6 +16,7 @@ internal sealed class SpriteTextures : IDisposable
         public Texture2D Texture;
         public int Version;
         public required WeakReference<Sprite> Source;
+        public SpriteHoles? Holes;
     }
 
     private readonly Dictionary<int, Entry> _entries = [];
@@ -38,12 +39,20 @@ internal sealed class SpriteTextures : IDisposable
                     }
                 }
                 entry.Version = sprite.Version;
+                entry.Holes = null;
             }
             return entry.Texture;
         }
         var texture = Textures.FromRgba(sprite.Pixels, sprite.Width, sprite.Height, mipmaps: false);
         _entries[sprite.Id] = new Entry { Texture = texture, Version = sprite.Version, Source = new WeakReference<Sprite>(sprite) };
         return texture;
+    }
+
+    /// <summary>The see-through middle of <paramref name="sprite"/> (drawn before, so its texture is here), found once a version.</summary>
+    public SpriteHoles HolesOf(Sprite sprite)
+    {
+        var entry = _entries[sprite.Id];
+        return entry.Holes ??= SpriteHoles.Find(sprite.Pixels, sprite.Width, sprite.Height);
     }
 
     public void EndFrame()

@@ -162,6 +162,11 @@ internal sealed class UiRenderer : IDisposable
         }
         if (texture is { } tex)
         {
+            bool whole = uv.X == 0f && uv.Y == 0f && uv.Width == 1f && uv.Height == 1f;
+            if (whole && drawn.Width * drawn.Height >= HoleWorthArea && DrawAroundHoles(tex, _sprites.HolesOf(sprite!), drawn, color))
+            {
+                return;
+            }
             var source = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
             Raylib.DrawTexturePro(tex, source, ToRectangle(drawn), Vector2.Zero, 0f, color);
         }
@@ -169,6 +174,34 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib.DrawRectangleRec(ToRectangle(drawn), color);
         }
+    }
+
+    /// <summary>Images drawn at least this many pixels large are drawn round their clear middle (see <see cref="SpriteHoles"/>).</summary>
+    private const float HoleWorthArea = 256f * 256f;
+
+    /// <summary>Draws a whole sprite over <paramref name="rect"/> band by band, leaving out each band's clear middle;
+    /// false (nothing drawn) when the sprite has none.</summary>
+    private static bool DrawAroundHoles(Texture2D texture, SpriteHoles holes, Rect rect, Raylib_cs.Color color)
+    {
+        if (!holes.Any || holes.Width != texture.Width || holes.Height != texture.Height)
+        {
+            return false;
+        }
+        float sx = rect.Width / holes.Width, sy = rect.Height / holes.Height;
+        for (int b = 0; b < holes.BandCount; b++)
+        {
+            holes.Band(b, out int top, out int bottom, out int from, out int to);
+            float y = rect.Y + top * sy, h = rect.Y + bottom * sy - y;
+            if (to <= from)
+            {
+                Raylib.DrawTexturePro(texture, new Rectangle(0, top, holes.Width, bottom - top), new Rectangle(rect.X, y, rect.Width, h), Vector2.Zero, 0f, color);
+                continue;
+            }
+            float holeLeft = rect.X + from * sx, holeRight = rect.X + to * sx;
+            Raylib.DrawTexturePro(texture, new Rectangle(0, top, from, bottom - top), new Rectangle(rect.X, y, holeLeft - rect.X, h), Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(texture, new Rectangle(to, top, holes.Width - to, bottom - top), new Rectangle(holeRight, y, rect.xMax - holeRight, h), Vector2.Zero, 0f, color);
+        }
+        return true;
     }
 
     private void DrawRadial(Image image, Rect rect, Texture2D? texture, Raylib_cs.Color color)

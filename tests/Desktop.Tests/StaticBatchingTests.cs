@@ -73,6 +73,38 @@ public class StaticBatchingTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void RenderersThatJoinOrLeaveInPlay_ShowOrVanishOnTheNextFrame()
+    {
+        // The renderer keeps its own list of what to draw: every way a renderer comes or goes must reach it.
+        var (engine, box, other) = StillScene();
+        Shot.Take(fixture.Window, engine, "joins-merged", frames: 60);
+        var scene = engine.ActiveScene;
+        var made = scene.CreateObject("Made in play");
+        made.Transform.Position = Right;
+        made.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Primitives.Cube;
+            r.material = Material.Of(Color.FromHex(0x2040E0));
+        });
+        engine.Destroy(other.GetComponent<MeshRenderer>());
+        var shot = Shot.Take(fixture.Window, engine, "joins-changed", frames: 1);
+        Assert.True(Hue.IsBluish(ColourAt(shot, Right)), "an object made in play should be drawn at once");
+        Assert.True(Hue.Brightness(ColourAt(shot, other.Transform.Position)) < 0.1f, "a renderer destroyed should vanish at once");
+
+        // A renderer added to an object that was already drawn, and an object destroyed whole.
+        box.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Primitives.Cube;
+            r.material = Material.Of(Color.FromHex(0x30D040));
+        });
+        engine.Destroy(box.GetComponent<MeshRenderer>());
+        engine.Destroy(made);
+        shot = Shot.Take(fixture.Window, engine, "joins-changed-2", frames: 1);
+        Assert.True(Hue.IsGreenish(ColourAt(shot, Left)), "a renderer added to a drawn object should be drawn at once");
+        Assert.True(Hue.Brightness(ColourAt(shot, Right)) < 0.1f, "an object destroyed should vanish at once");
+    }
+
+    [WindowFact]
     public void ManyStillPatches_AreAllMergedWithinAFewFrames_OfStandingStill()
     {
         // Ten boxes, each on a patch of its own: a level's buildings come into play together and should not wait

@@ -94,6 +94,38 @@ public class TemplatePoolTests
     }) { Reusable = true, Reserve = reserve };
 
     [Fact]
+    public void SceneStructureVersion_MovesWithEveryObjectOrComponentThatJoinsOrLeaves_AndOnlyThen()
+    {
+        // The renderer keeps its list of what to draw by this number: a change it misses is a thing drawn wrongly.
+        var (engine, scene) = World();
+        var template = Shot([]);
+        var copy = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        engine.StepFrames(2);
+        PooledProbe added = null!;
+        var steps = new (string what, Action change)[]
+        {
+            ("an object made", () => scene.CreateObject("Made")),
+            ("a component added", () => added = copy.AddComponent<PooledProbe>()),
+            // One the copy was not built with: those it was are put away with it and keep their place.
+            ("a component removed", () => engine.Destroy(added)),
+            ("a copy put away in the pool", () => engine.Destroy(copy)),
+            ("a copy brought back from the pool", () => copy = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity)),
+        };
+        foreach (var (what, change) in steps)
+        {
+            int before = scene.StructureVersion;
+            change();
+            engine.StepFrames(2);
+            Assert.True(scene.StructureVersion != before, $"{what} should move the scene's structure version");
+        }
+        int still = scene.StructureVersion;
+        copy.SetActive(false);
+        copy.SetActive(true);
+        engine.StepFrames(10);
+        Assert.Equal(still, scene.StructureVersion);
+    }
+
+    [Fact]
     public void ComponentRemovedDuringALife_IsPutAwayWithTheCopy_AndComesBackWithIt()
     {
         var (engine, scene) = World();
