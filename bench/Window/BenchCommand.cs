@@ -33,9 +33,9 @@ internal abstract record BenchCommand
 
     public const string Usage = """
         usage: Ironshift.WindowBench fight [FRAMES] [WxH ...] [--warmup N] [--shadows on|off|both] [--rounds N]
-                                           [--no-baseline] [--shots DIR] [--threads N]
+                                           [--no-baseline] [--lockstep] [--shots DIR] [--threads N]
                Ironshift.WindowBench startup [--runs N] [--app PATH]
-               Ironshift.WindowBench all [FRAMES] [--warmup N] [--rounds N] [--runs N] [--shots DIR] [--threads N]
+               Ironshift.WindowBench all [FRAMES] [--warmup N] [--rounds N] [--runs N] [--lockstep] [--shots DIR] [--threads N]
 
           fight    level 19's first wave fighting round the robot in the window, uncapped, full render scale, no
                    adaptive steps: FRAMES measured frames (600) after --warmup drawn frames (240), for each size
@@ -45,6 +45,8 @@ internal abstract record BenchCommand
                    in new processes of the Release game (app/bin/Release/net10.0/ironshift unless --app)
           all      fight at 1280x720 and 1920x1080 with shadows on and off, then startup
 
+          --lockstep runs ours and the baseline of a round side by side, a frame each in turn, so both meet the
+          machine at the same moments (for the ratio on a loaded machine); without it they run one after the other.
           --threads N sets LP_NUM_THREADS (Mesa's llvmpipe threads) for the measured processes; otherwise the
           variable is passed on as it is. Needs a display (DISPLAY, e.g. Xvfb).
         """;
@@ -75,7 +77,7 @@ internal abstract record BenchCommand
         int? threads = null;
         var sizes = new List<WindowSize>();
         bool[]? shadows = null;
-        bool baseline = true;
+        bool baseline = true, lockstep = false;
         string? shots = null;
         while (args.Count > 0)
         {
@@ -88,6 +90,7 @@ internal abstract record BenchCommand
                 case "--threads": threads = Number(args, a, 1, 1024); break;
                 case "--shots": shots = Text(args, a); break;
                 case "--no-baseline" when !all: baseline = false; break;
+                case "--lockstep": lockstep = true; break;
                 case "--shadows" when !all:
                     shadows = Text(args, a) switch
                     {
@@ -119,10 +122,10 @@ internal abstract record BenchCommand
         }
         if (all)
         {
-            return new FightCommand(frames ?? DefaultFrames, warmup, [Small, Large], [true, false], rounds, true, shots, threads, runs);
+            return new FightCommand(frames ?? DefaultFrames, warmup, [Small, Large], [true, false], rounds, true, shots, threads, runs) { Lockstep = lockstep };
         }
         return new FightCommand(frames ?? DefaultFrames, warmup, sizes.Count > 0 ? sizes.Distinct().ToArray() : [Small],
-            shadows ?? [true], rounds, baseline, shots, threads, StartupRuns: null);
+            shadows ?? [true], rounds, baseline, shots, threads, StartupRuns: null) { Lockstep = lockstep && baseline };
     }
 
     private static StartupCommand ParseStartup(Queue<string> args)
@@ -198,7 +201,11 @@ internal sealed record HelpCommand : BenchCommand;
 /// <summary>The fight, measured: every size and shadow setting, <see cref="Rounds"/> times, ours and the baseline in
 /// turn; with <see cref="StartupRuns"/> the start-up figures follow.</summary>
 internal sealed record FightCommand(int Frames, int Warmup, IReadOnlyList<WindowSize> Sizes, IReadOnlyList<bool> Shadows,
-    int Rounds, bool Baseline, string? ShotsFolder, int? Threads, int? StartupRuns) : BenchCommand;
+    int Rounds, bool Baseline, string? ShotsFolder, int? Threads, int? StartupRuns) : BenchCommand
+{
+    /// <summary>Ours and the baseline of a round run side by side, a frame each in turn (see <see cref="Turns"/>).</summary>
+    public bool Lockstep { get; init; }
+}
 
 internal sealed record StartupCommand(int Runs, string? App) : BenchCommand;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironshift.Bench.Soak;
 using Ironshift.Game.Level;
+using Ironshift.Game.Settings;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.UI;
@@ -43,6 +44,8 @@ internal sealed class Fight
         });
         // Silent, for both drawers alike: the sound card's mixing is no part of what is measured.
         engine.AddGlobalSystem(new AudioSystem(new SilentAudioOutput()));
+        // A benchmark's window that loses the focus (another window on top, the pair of a lock-step run) plays on.
+        PlayerSettings.Install(engine, null, s => s with { PauseOnFocusLoss = false });
         FightSetup.StartFight(engine);
         var driver = new FightDriver(engine);
         for (int i = 0; i < (int)(HeadlessSeconds / Step); i++)

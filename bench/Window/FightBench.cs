@@ -23,7 +23,7 @@ internal static class FightBench
         }
         string threads = c.Threads?.ToString(CultureInfo.InvariantCulture) ?? Machine.Threads();
         stdout.WriteLine($"level 19 fight round the robot: {c.Frames} measured frames after {c.Warmup} drawn warm-up frames, uncapped, "
-            + $"full render scale, adaptive steps off; {c.Rounds} rounds; LP_NUM_THREADS={threads}; {Environment.ProcessorCount} cores; load {Machine.Load()}");
+            + $"full render scale, adaptive steps off; {c.Rounds} rounds{(c.Lockstep ? ", ours and the baseline in lock-step" : "")}; LP_NUM_THREADS={threads}; {Environment.ProcessorCount} cores; load {Machine.Load()}");
         var tables = new List<string>();
         foreach (var size in c.Sizes)
         {
@@ -34,12 +34,14 @@ internal static class FightBench
                 for (int round = 0; round < c.Rounds; round++)
                 {
                     Drawer[] order = !c.Baseline || !Baseline.BaselineRun.Available ? [Drawer.Ours] : round % 2 == 0 ? [Drawer.Ours, Drawer.Baseline] : [Drawer.Baseline, Drawer.Ours];
-                    foreach (var drawer in order)
+                    ChildCommand Child(Drawer drawer) => new(drawer, c.Frames, size, c.Warmup, shadows, c.ShotsFolder is null || round != 0 ? null
+                        : Path.GetFullPath(Path.Combine(c.ShotsFolder, $"fight-{drawer.ToString().ToLowerInvariant()}-{size}-shadows-{(shadows ? "on" : "off")}.png")));
+                    var pair = c.Lockstep && order.Length == 2
+                        ? RunInTurns(self, [.. order.Select(Child)], c.Threads, stderr)
+                        : [.. order.Select(d => RunOne(self, Child(d), c.Threads, stderr))];
+                    foreach (var figures in pair)
                     {
-                        string? shot = c.ShotsFolder is null || round != 0 ? null
-                            : Path.GetFullPath(Path.Combine(c.ShotsFolder, $"fight-{drawer.ToString().ToLowerInvariant()}-{size}-shadows-{(shadows ? "on" : "off")}.png"));
-                        var figures = RunOne(self, new ChildCommand(drawer, c.Frames, size, c.Warmup, shadows, shot), c.Threads, stderr);
-                        (drawer == Drawer.Ours ? ours : baseline).Add(figures);
+                        (figures.Drawer == "ours" ? ours : baseline).Add(figures);
                         stdout.WriteLine(RunLine(round + 1, figures));
                     }
                 }
@@ -66,7 +68,109 @@ internal static class FightBench
 
     private static RunFigures RunOne(string self, ChildCommand c, int? threads, TextWriter stderr)
     {
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Start(self, c, threads, lockstep: false);
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(ProcessTimeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the {c.Drawer} run at {c.Size} did not end within {ProcessTimeout.TotalMinutes:0} minutes");
+        }
+        p.WaitForExit();
+        return Figures(c, p, output.Result, errors.Result, stderr);
+    }
+
+    /// <summary>Runs the pair side by side, handing each a frame in turn until both have ended.</summary>
+    private static RunFigures[] RunInTurns(string self, ChildCommand[] pair, int? threads, TextWriter stderr)
+    {
+        var processes = pair.Select(c => Start(self, c, threads, lockstep: true)).ToArray();
+        try
+        {
+            var errors = processes.Select(p => p.StandardError.ReadToEndAsync()).ToArray();
+            var outputs = pair.Select(_ => new System.Text.StringBuilder()).ToArray();
+            var running = new bool[pair.Length];
+            Array.Fill(running, true);
+            using var watchdog = new Timer(_ =>
+            {
+                foreach (var p in processes)
+                {
+                    TryKill(p);
+                }
+            }, null, ProcessTimeout, Timeout.InfiniteTimeSpan);
+            while (running.Any(r => r))
+            {
+                for (int i = 0; i < pair.Length; i++)
+                {
+                    if (!running[i])
+                    {
+                        continue;
+                    }
+                    running[i] = TakeTurn(processes[i], outputs[i]);
+                }
+            }
+            var figures = new RunFigures[pair.Length];
+            for (int i = 0; i < pair.Length; i++)
+            {
+                processes[i].WaitForExit();
+                figures[i] = Figures(pair[i], processes[i], outputs[i].ToString(), errors[i].Result, stderr);
+            }
+            return figures;
+        }
+        finally
+        {
+            foreach (var p in processes)
+            {
+                TryKill(p);
+                p.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Gives <paramref name="p"/> one frame and waits for it; false once the process has ended its run.</summary>
+    private static bool TakeTurn(Process p, System.Text.StringBuilder output)
+    {
+        try
+        {
+            p.StandardInput.WriteLine(Turns.Go);
+            p.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            // It has stopped reading: it has finished, or failed; what it printed says which.
+        }
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            if (line == Turns.Done)
+            {
+                return true;
+            }
+            output.AppendLine(line);
+        }
+        return false;
+    }
+
+    private static void TryKill(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+    }
+
+    private static Process Start(string self, ChildCommand c, int? threads, bool lockstep)
+    {
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = lockstep };
+        if (lockstep)
+        {
+            psi.Environment[Turns.Variable] = "1";
+        }
         psi.ArgumentList.Add("run");
         psi.ArgumentList.Add(c.Drawer == Drawer.Ours ? "ours" : "baseline");
         psi.ArgumentList.Add(c.Frames.ToString(CultureInfo.InvariantCulture));
@@ -81,21 +185,16 @@ internal static class FightBench
         {
             psi.Environment["LP_NUM_THREADS"] = t.ToString(CultureInfo.InvariantCulture);
         }
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {self}");
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(ProcessTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the {c.Drawer} run at {c.Size} did not end within {ProcessTimeout.TotalMinutes:0} minutes");
-        }
-        p.WaitForExit();
-        string err = errors.Result;
+        return Process.Start(psi) ?? throw new InvalidOperationException($"could not start {self}");
+    }
+
+    private static RunFigures Figures(ChildCommand c, Process p, string output, string err, TextWriter stderr)
+    {
         if (err.Length > 0)
         {
             stderr.Write(err);
         }
-        var figures = output.Result.Split('\n').Select(l => RunFigures.FromLine(l.TrimEnd('\r'))).LastOrDefault(f => f is not null);
+        var figures = output.Split('\n').Select(l => RunFigures.FromLine(l.TrimEnd('\r'))).LastOrDefault(f => f is not null);
         if (p.ExitCode != 0 || figures is null)
         {
             throw new InvalidOperationException($"the {c.Drawer} run at {c.Size} ended with code {p.ExitCode} and {(figures is null ? "no figures" : "figures")}: {err.Trim()}");
@@ -108,7 +207,7 @@ internal static class FightBench
         var phases = string.Join(", ", f.Phases.Select(p => Invariant($"{p.Name} {p.Median:0.00} ({p.Mean:0.00})")));
         return Invariant($"  round {round} {f.Drawer,-8} {f.Size} shadows {(f.Shadows ? "on " : "off")}: median {f.Median:0.00} ms, p99 {f.P99:0.00} ms, mean {f.Mean:0.00}, longest {f.Longest:0.00}; ")
             + $"phases, median (mean): {phases}; {f.DrawCalls:0} draw calls, {f.Triangles:0} triangles a frame; {f.Picture}"
-            + (f.AdaptiveStepsTaken ? "; ADAPTIVE STEPS TOOK PART: some measured frames were drawn smaller or without shadows" : "")
+            + (f.AdaptiveStepsTaken ? "; LESS THAN ASKED: some measured frames were drawn smaller or without the shadows asked for (an adaptive step, or too short a warm-up)" : "")
             + $"; ended at {f.EndState}; load {f.Load}"
             + (f.Screenshot is null ? "" : $"; frame saved to {f.Screenshot}");
     }
@@ -135,7 +234,7 @@ internal static class FightBench
         }
         if (ours.Any(f => f.AdaptiveStepsTaken))
         {
-            lines.Add("  WARNING: adaptive steps took part in some measured frames of ours (see the picture shares above)");
+            lines.Add("  WARNING: some measured frames of ours were drawn smaller or without the shadows asked for (see the picture shares above)");
         }
         return string.Join(Environment.NewLine, lines);
     }

@@ -29,9 +29,15 @@ internal static class OursRun
         using var window = DesktopWindow.Open(options, fight.Engine.Log);
         window.Renderer.ShadowsEnabled = c.Shadows;
         var engine = fight.Engine;
+        void Frame(string? screenshot = null)
+        {
+            Turns.Wait();
+            window.RunFrame(engine, _ => fight.Driver.BeforeFrame(), screenshot);
+            Turns.End();
+        }
         for (int i = 0; i < c.Warmup; i++)
         {
-            window.RunFrame(engine, _ => fight.Driver.BeforeFrame());
+            Frame();
         }
         var stats = window.Stats;
         stats.Reset();
@@ -39,9 +45,11 @@ internal static class OursRun
         Span<double> phases = stackalloc double[PhaseNames.Length];
         for (int i = 0; i < c.Frames; i++)
         {
+            Turns.Wait();
             long started = Stopwatch.GetTimestamp();
             window.RunFrame(engine, _ => fight.Driver.BeforeFrame());
             double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            Turns.End();
             phases[0] = stats.StepMilliseconds;
             phases[1] = stats.CollectMilliseconds;
             phases[2] = stats.SceneMilliseconds - stats.CollectMilliseconds;
@@ -57,7 +65,7 @@ internal static class OursRun
         if (c.Screenshot is not null)
         {
             // One more frame, after the measured ones, so saving it costs none of them.
-            window.RunFrame(engine, _ => fight.Driver.BeforeFrame(), c.Screenshot);
+            Frame(c.Screenshot);
         }
         return figures;
     }

@@ -66,6 +66,7 @@ internal static class BaselineRun
     /// <summary>One frame, phase by phase as the game's window times its own: step, gathering, drawing, present.</summary>
     private static double Frame(Fight fight, BaselineScene scene, PlainDrawer drawer, Span<double> phases, string? screenshot)
     {
+        Turns.Wait();
         long start = Stopwatch.GetTimestamp();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         fight.SetScreenSize(w, h);
@@ -91,6 +92,7 @@ internal static class BaselineRun
         phases[1] = Ms(stepped, gathered);
         phases[2] = Ms(gathered, drawn);
         phases[3] = Ms(drawn, end);
+        Turns.End();
         return Ms(start, end);
     }
 

@@ -43,7 +43,7 @@ public sealed class WindowBenchCommandTests
     public void Fight_TakesFramesSizesAndOptions_InAnyOrder()
     {
         var c = Assert.IsType<FightCommand>(BenchCommand.Parse(
-            ["fight", "1920x1080", "300", "1280x720", "--shadows", "both", "--rounds", "5", "--warmup", "0", "--threads", "4", "--no-baseline"]));
+            ["fight", "1920x1080", "300", "1280x720", "--shadows", "both", "--rounds", "5", "--warmup", "0", "--threads", "4", "--no-baseline", "--lockstep"]));
 
         Assert.Equal(300, c.Frames);
         Assert.Equal(0, c.Warmup);
@@ -52,14 +52,17 @@ public sealed class WindowBenchCommandTests
         Assert.Equal(5, c.Rounds);
         Assert.Equal(4, c.Threads);
         Assert.False(c.Baseline);
+        // Nothing to take turns with without the baseline.
+        Assert.False(c.Lockstep);
         Assert.Null(c.StartupRuns);
+        Assert.True(Assert.IsType<FightCommand>(BenchCommand.Parse(["fight", "--lockstep"])).Lockstep);
     }
 
     [Fact]
     public void Defaults_AreTheIssuesFirstRow_AndAllIsTheWholeTable()
     {
         var fight = Assert.IsType<FightCommand>(BenchCommand.Parse(["fight"]));
-        Assert.Equal((600, 240, 3, true), (fight.Frames, fight.Warmup, fight.Rounds, fight.Baseline));
+        Assert.Equal((600, 240, 3, true, false), (fight.Frames, fight.Warmup, fight.Rounds, fight.Baseline, fight.Lockstep));
         Assert.Equal([new WindowSize(1280, 720)], fight.Sizes);
         Assert.Equal([true], fight.Shadows);
 
