@@ -46,7 +46,7 @@ public sealed record EnemyTuning(int Level)
     public float Hardness => Level / (float)LastLevel;
 
     // Robot shooter.
-    public float ShooterHealth => 100f + 10f * Level;
+    public float ShooterHealth => 100f + 8f * Level;
     public float ShooterBulletSpeed => 45f + 1.5f * Level;
 
     /// <summary>Radius of the detection sphere: later robots notice the player from farther.</summary>
@@ -70,7 +70,7 @@ public sealed record EnemyTuning(int Level)
     public float TankHealth => 120f + 5f * Level;
     public float TankFireRate => MathF.Max(2.6f, 4f - 0.07f * Level);
     public float TankRange => Squared(55f + Level);
-    public float RocketDamage => 8f + 0.15f * Level;
+    public float RocketDamage => 8f + 0.1f * Level;
     public int TankPoints => 40 + 2 * Level;
 
     // Zombie.

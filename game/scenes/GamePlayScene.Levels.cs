@@ -16,7 +16,7 @@ public static partial class GamePlayScene
     public const float LastLevelTime = 360f;
 
     /// <summary>Points to win the first level; each level asks <see cref="PointsPerLevel"/> more.</summary>
-    public const int FirstLevelPoints = 110;
+    public const int FirstLevelPoints = 100;
     public const int PointsPerLevel = 42;
 
     private const float TimeStep = 5f;

@@ -25,7 +25,7 @@ public partial class AutoplayTests
         Assert.Matches("robotShooter [0-9]+|zombie [0-9]+|tank [0-9]+", summary);
     }
 
-    private const int LateLevel = 14;
+    private const int LateLevel = 15;
 
     [GeneratedRegex(@": won in [0-9]+ s \(([0-9]+) % of the limit\)")]
     private static partial Regex Won();
