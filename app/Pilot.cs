@@ -307,6 +307,10 @@ internal sealed partial class Pilot
     /// <summary>Seconds of fire with no harm done after which it gives a target up.</summary>
     private const double GiveUpSeconds = 3.0;
 
+    /// <summary>The same for a ground gunner, which rakes the robot all the while: a drum it can send in shows at
+    /// once, so it does not wait as long.</summary>
+    private const double GunnerGiveUp = 1.5;
+
     /// <summary>Seconds a target given up is left alone.</summary>
     private const double ShunSeconds = 20.0;
 
@@ -322,7 +326,7 @@ internal sealed partial class Pilot
             _healthWhenFired = t.Health;
             return false;
         }
-        return now - _firedSince > GiveUpSeconds;
+        return now - _firedSince > (t.Kind == "groundGunner" ? GunnerGiveUp : GiveUpSeconds);
     }
 
     private static float StandOff(string kind) => kind switch
