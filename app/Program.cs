@@ -5,6 +5,7 @@ using Ironshift.Game.Content;
 using Ironshift.Game.Level;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
+using Ironshift.Platform.Physics;
 using Ironshift.Platform.Storage;
 
 namespace Ironshift.App;
@@ -24,6 +25,8 @@ public static class Program
     {
         // Before anything hashes: the same seed and script then replay the same game in every process.
         StableHashing.Fix();
+        // Jitter's step is compiled on a worker while the session and the window open, not in a level's first frame.
+        PhysicsWarmUp.Start();
         return Run(args, Console.Out, StandardStreams.Error());
     }
 

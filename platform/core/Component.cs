@@ -147,6 +147,13 @@ public abstract class Component
     /// </summary>
     internal virtual void OnMovedToScene(Scene previous) { }
 
+    /// <summary>
+    /// For engine layers: the component's scene has just been built and will wake in a later frame. A layer may make
+    /// ready here what waking would otherwise make in the frame the scene takes over (the physics shapes); nothing may
+    /// change the component's behaviour or touch the running scene.
+    /// </summary>
+    internal virtual void PrepareToWake() { }
+
     // Delayed calls by name.
 
     /// <summary>Calls this component's operation <paramref name="operation"/> after <paramref name="delay"/> seconds of game time.</summary>

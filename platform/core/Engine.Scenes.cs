@@ -63,6 +63,9 @@ public sealed partial class Engine
         /// <summary>The scene under construction and its remaining steps, while an asynchronous load builds it.</summary>
         public Scene? Building { get; set; }
         public IEnumerator<float>? Steps { get; set; }
+
+        /// <summary>How many of the scene's waiting components have been prepared (see <see cref="PrepareToWake"/>).</summary>
+        public int Prepared { get; set; }
     }
 
     /// <summary>
@@ -213,12 +216,30 @@ public sealed partial class Engine
         try
         {
             entry.Build(scene);
+            PrepareToWake(scene, 0);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw BuildFailed(entry, ex);
         }
         return scene;
+    }
+
+    /// <summary>What the components of a scene being built can make before they wake (their physics shapes) is made
+    /// while it is built, rather than in the frame it takes over: the waiting components from <paramref name="from"/> on.
+    /// Returns how many are prepared. A load at once does the same at its end.</summary>
+    private static int PrepareToWake(Scene scene, int from)
+    {
+        var pending = scene.PendingWake;
+        for (int i = from; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            if (c.IsAlive && c.gameObject.ActiveInHierarchy)
+            {
+                c.PrepareToWake();
+            }
+        }
+        return pending.Count;
     }
 
     /// <summary>Runs the next build step of an asynchronous load; false once the scene is complete.</summary>
@@ -234,6 +255,8 @@ public sealed partial class Engine
             {
                 more = load.Steps.MoveNext();
             }
+            // What this step made is prepared in its own frame, so the preparing is spread like the build.
+            load.Prepared = PrepareToWake(load.Building, load.Prepared);
             if (!more)
             {
                 load.Steps.Dispose();

@@ -145,6 +145,24 @@ public abstract class Collider : Component
         World?.RefreshCollider(this);
     }
 
+    /// <summary>Builds the shapes a collider that holds itself (static) or sits on its own body's object will take when
+    /// it joins the world, so joining only adds them (a city's road mesh and its boxes cost a switch frame some 10 ms
+    /// to build). A collider on a child of a body is placed when it joins, as before.</summary>
+    internal override void PrepareToWake()
+    {
+        if (!enabled || ShapesCached || this is CharacterController)
+        {
+            return;
+        }
+        var owner = PhysicsWorld.FindOwnerBody(this, registeredOnly: false);
+        if (owner is not null && owner.gameObject != gameObject)
+        {
+            return;
+        }
+        PhysicsWarmUp.EnsureWarm();
+        PhysicsWorld.PrepareShapes(this, new ShapePose(JitterMath.Abs(transform.LossyScale), Vector3.Zero, Quaternion.Identity, Movable: false));
+    }
+
     protected sealed override void OnEnable() => PhysicsWorld.Of(gameObject.Scene).AddCollider(this);
 
     protected sealed override void OnDisable() => World?.RemoveCollider(this);

@@ -282,9 +282,15 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
-        c.BuildShapes(c.Shapes, pose);
+        PrepareShapes(c, pose);
+        c.Shapes.AddRange(c.CachedShapes);
+    }
+
+    /// <summary>Builds the collider's shapes for <paramref name="pose"/> and keeps them for its next join.</summary>
+    internal static void PrepareShapes(Collider c, in ShapePose pose)
+    {
         c.CachedShapes.Clear();
-        c.CachedShapes.AddRange(c.Shapes);
+        c.BuildShapes(c.CachedShapes, pose);
         c.CachedPose = pose;
         c.ShapesCached = true;
     }

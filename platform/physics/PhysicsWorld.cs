@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private PhysicsWorld(Scene scene)
     {
         Scene = scene;
+        // Jitter's ids of the warm-up world come before any of a game's world (and its first step is then warm).
+        PhysicsWarmUp.EnsureWarm();
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.Gravity = DefaultGravity.ToJ();
