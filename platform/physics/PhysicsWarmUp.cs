@@ -41,7 +41,7 @@ public static class PhysicsWarmUp
         Interlocked.Increment(ref s_runs);
         try
         {
-            Step();
+            StepPrivateWorld();
             return true;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -51,7 +51,8 @@ public static class PhysicsWarmUp
         }
     }
 
-    private static void Step()
+    /// <summary>Builds, steps and disposes the warm-up world (the warm-up runs it once; tests may run it again).</summary>
+    internal static void StepPrivateWorld()
     {
         var world = new World { EnableAuxiliaryContactPoints = false };
         try

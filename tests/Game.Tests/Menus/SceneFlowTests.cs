@@ -1,7 +1,9 @@
+using System.Numerics;
 using Ironshift.Game.Level;
 using Ironshift.Game.Menus;
 using Ironshift.Game.Scenes;
 using Ironshift.Platform.Packages.Ads;
+using Ironshift.Platform.Physics;
 using Ironshift.Platform.Storage;
 using Ironshift.Platform.UI;
 
@@ -254,6 +256,19 @@ public class SceneFlowTests
         Assert.Equal(fills.OrderBy(f => f), fills);
         Assert.InRange(fills[fills.Count / 2], 0.05f, 0.85f);
         Assert.Equal(1, w.Managers);
+
+        // The city's shapes were made while it loaded; the level it lands in has them in its world: the road's
+        // triangles stop a ray from above, and every building's box is there.
+        var scene = w.Engine.ActiveScene;
+        var roads = w.Engine.FindObjectsOfType<MeshCollider>();
+        Assert.NotEmpty(roads);
+        var (min, max) = roads[0].bounds;
+        Assert.True(max.X > min.X && max.Z > min.Z, "the road is in the physics world");
+        var above = new Vector3((min.X + max.X) / 2, max.Y + 20, (min.Z + max.Z) / 2);
+        Assert.True(Physics.Raycast(scene, above, -Vector3.UnitY, 100, out _));
+        Assert.True(PhysicsWorld.Of(scene).ColliderCount > 400, $"{PhysicsWorld.Of(scene).ColliderCount} colliders");
+        w.Engine.Step(FlowWorld.Dt);
+        Assert.True(PhysicsWorld.Of(scene).StepCount > 0);
     }
 
     [Fact]
