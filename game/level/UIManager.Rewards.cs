@@ -103,16 +103,22 @@ public sealed partial class UIManager
         {
             powerBar.value = store.GetInt(ProgressKeys.RoboStrength);
         }
-        if (gainedPTS is not null)
+        // Each number is written out only when it changed: a reward changes the points, hardly ever the goal.
+        if (gainedPTS is not null && (currentPoints != _shownPoints || gainedPTS.text.Length == 0))
         {
+            _shownPoints = currentPoints;
             gainedPTS.text = currentPoints.ToString(CultureInfo.InvariantCulture);
         }
         var stats = GameManager.instance?.levelStats;
-        if (totalPTS is not null && stats is not null)
+        if (totalPTS is not null && stats is not null && (stats.pointsToWin != _shownGoal || totalPTS.text.Length == 0))
         {
+            _shownGoal = stats.pointsToWin;
             totalPTS.text = stats.pointsToWin.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    private int _shownPoints = int.MinValue;
+    private int _shownGoal = int.MinValue;
 
     /// <summary>Hides the reward text; reached as the delayed call "DisableReawrdTxt".</summary>
     public void DisableReawrdTxt() => inGameRewardTxt?.SetActive(false);
