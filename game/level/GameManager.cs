@@ -228,15 +228,7 @@ public sealed partial class GameManager : Component, IReportContributor
         StartTimer();
         Invoke(nameof(SpawnEnemy), FirstWaveDelay);
         PrepareEnemies();
-        Invoke(nameof(CollectLoadGarbage), CollectAfter);
     }
-
-    /// <summary>Just after the level's first frame (so the first picture is not held up), well before the first wave.</summary>
-    private const float CollectAfter = 1e-4f;
-
-    /// <summary>Collects the load's garbage while nothing moves yet: play allocates next to nothing, so a collection
-    /// left due by the load would otherwise fall in the middle of the fight.</summary>
-    public void CollectLoadGarbage() => GC.Collect();
 
     /// <summary>Places the active form at one of the start points, picked evenly; its rotation is kept.</summary>
     public void SP_Player()
