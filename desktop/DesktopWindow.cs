@@ -223,6 +223,11 @@ public sealed partial class DesktopWindow : IDisposable
         Stats.RenderScale = _sceneTarget.Scale;
         Stats.RecordPicture();
         int targetFps = _followEngineFrameRate && !Display.HasRequests ? engine.Time.targetFrameRate : Display.FrameCap;
+        if (sceneChanged)
+        {
+            _shadowBudget.SceneChanged();
+            _resolutionBudget.SceneChanged();
+        }
         if (Options.AdaptiveShadows && !_shadowBudget.Allow(workMs, targetFps, Stats.ShadowsDrawn, _log))
         {
             Renderer.ShadowsEnabled = false;

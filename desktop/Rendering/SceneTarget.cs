@@ -86,6 +86,14 @@ internal sealed class ResolutionBudget
     private readonly float[] _window = new float[WindowFrames];
     private readonly float[] _sorted = new float[WindowFrames];
     private int _count;
+    private int _settle;
+
+    /// <summary>A scene has just taken over: its first frames are not judged (see <see cref="ShadowBudget.SceneChanged"/>).</summary>
+    public void SceneChanged()
+    {
+        _settle = ShadowBudget.SceneSettleFrames;
+        _count = 0;
+    }
 
     /// <summary>Notes one frame's work; returns the scale to draw the next frames at, and logs a change to it.</summary>
     public float Next(float workMilliseconds, int targetFrameRate, float scale, Log? log = null)
@@ -103,6 +111,11 @@ internal sealed class ResolutionBudget
     {
         median = 0f;
         budget = 0f;
+        if (_settle > 0)
+        {
+            _settle--;
+            return scale;
+        }
         _window[_count++] = workMilliseconds;
         if (_count < WindowFrames)
         {

@@ -22,6 +22,19 @@ internal sealed class ShadowBudget
 
     public bool GaveUp { get; private set; }
 
+    /// <summary>
+    /// A scene has just taken over: its first seconds (still geometry being merged, first calls being compiled)
+    /// are not its steady frames, so judging starts afresh after a warm-up.
+    /// </summary>
+    public void SceneChanged()
+    {
+        _frames = WarmupFrames - SceneSettleFrames;
+        _count = 0;
+    }
+
+    /// <summary>Frames after a scene switch that neither budget judges.</summary>
+    public const int SceneSettleFrames = 180;
+
     /// <summary>Notes one frame; returns false when shadows should now be turned off.</summary>
     public bool Allow(float frameMilliseconds, int targetFrameRate, bool shadowsDrawn, Log? log)
     {

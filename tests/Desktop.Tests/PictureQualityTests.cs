@@ -74,4 +74,41 @@ public class PictureQualityTests
             "3D picture scale back up to 0.9: frames worked 6.0 ms (median of 30) against a budget of 16.7 ms",
         ], log.Lines.Select(l => l.Text));
     }
+
+    [Fact]
+    public void ASceneSwitch_LeavesItsFirstSecondsUnjudged_ThenBothBudgetsJudgeAgain()
+    {
+        // A level's first seconds are slow (its still geometry is merged over its first frames): 40 ms frames then
+        // must neither coarsen the picture nor take the shadows away for the rest of the run; the same frames
+        // once the level has settled do.
+        var log = new Log();
+        var resolution = new ResolutionBudget();
+        var shadows = new ShadowBudget();
+        float scale = 1f;
+        bool allowed = true;
+        for (int i = 0; i < 200; i++)
+        {
+            allowed &= shadows.Allow(6f, 60, shadowsDrawn: true, log);
+            scale = resolution.Next(6f, 60, scale, log);
+        }
+        resolution.SceneChanged();
+        shadows.SceneChanged();
+        for (int i = 0; i < ShadowBudget.SceneSettleFrames; i++)
+        {
+            allowed &= shadows.Allow(40f, 60, shadowsDrawn: true, log);
+            scale = resolution.Next(40f, 60, scale, log);
+        }
+        Assert.True(allowed);
+        Assert.Equal(1f, scale, 3);
+        Assert.Empty(log.Lines);
+
+        for (int i = 0; i < 120; i++)
+        {
+            allowed &= shadows.Allow(40f, 60, shadowsDrawn: true, log);
+            scale = resolution.Next(40f, 60, scale, log);
+        }
+        Assert.False(allowed);
+        Assert.True(shadows.GaveUp);
+        Assert.True(scale < 1f);
+    }
 }
