@@ -30,14 +30,13 @@ public class KillTests(ITestOutputHelper output)
             store.SetInt("CurrentLevel", 2);
         }
 
-        var outcomes = new Outcome[runs];
         using var gate = new SemaphoreSlim(Parallel);
-        await Task.WhenAll(Enumerable.Range(0, runs).Select(async i =>
+        async Task<Outcome[]> KillAll(IEnumerable<int> which) => await Task.WhenAll(which.Select(async i =>
         {
             await gate.WaitAsync();
             try
             {
-                outcomes[i] = await Task.Run(() => KillOnce(root, template, i));
+                return await Task.Run(() => KillOnce(root, template, i));
             }
             finally
             {
@@ -45,8 +44,19 @@ public class KillTests(ITestOutputHelper output)
             }
         }));
 
+        var outcomes = new List<Outcome>(await KillAll(Enumerable.Range(0, runs)));
+        // On a busy machine the writes can finish before a journal-timed kill lands. Such a kill still checks
+        // all-or-none, but proves less, so more journal-timed kills are played (odd run numbers) until enough
+        // fell inside the writes, within a bound.
+        int next = runs + (runs % 2 == 0 ? 1 : 0);
+        while (outcomes.Count(o => o.InsideWrites) < runs / 8 && next < runs * 4)
+        {
+            outcomes.AddRange(await KillAll(Enumerable.Range(0, Parallel).Select(k => next + 2 * k)));
+            next += 2 * Parallel;
+        }
+
         var summary = outcomes.GroupBy(o => (o.Mode, o.Saved)).OrderBy(g => g.Key).Select(g => $"{g.Key.Mode}/{g.Key.Saved}: {g.Count()}");
-        output.WriteLine($"{runs} kills: {string.Join(", ", summary)}; inside the writes: {outcomes.Count(o => o.InsideWrites)}");
+        output.WriteLine($"{outcomes.Count} kills: {string.Join(", ", summary)}; inside the writes: {outcomes.Count(o => o.InsideWrites)}");
         Assert.All(outcomes, o => Assert.True(o.Saved is "none" or "all", $"run {o.Run} ({o.Mode}, {o.Delay}) left {o.Saved}: {o.Detail}"));
         // The journal-timed kills must really land inside the writes, or the test proves nothing.
         Assert.True(outcomes.Count(o => o.InsideWrites) >= runs / 8, "too few kills landed inside the writes");
