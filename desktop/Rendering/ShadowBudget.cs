@@ -18,7 +18,8 @@ internal sealed class ShadowBudget
     private readonly float[] _window = new float[WindowFrames];
     private readonly float[] _sorted = new float[WindowFrames];
     private int _count;
-    private long _frames;
+    // Frames still to pass before frames are judged: the run's warm-up, then a scene's first seconds.
+    private int _settle = WarmupFrames;
 
     public bool GaveUp { get; private set; }
 
@@ -28,7 +29,7 @@ internal sealed class ShadowBudget
     /// </summary>
     public void SceneChanged()
     {
-        _frames = WarmupFrames - SceneSettleFrames;
+        _settle = SceneSettleFrames;
         _count = 0;
     }
 
@@ -38,9 +39,18 @@ internal sealed class ShadowBudget
     /// <summary>Notes one frame; returns false when shadows should now be turned off.</summary>
     public bool Allow(float frameMilliseconds, int targetFrameRate, bool shadowsDrawn, Log? log)
     {
-        if (GaveUp || ++_frames <= WarmupFrames || !shadowsDrawn)
+        if (GaveUp)
         {
-            return !GaveUp;
+            return false;
+        }
+        if (_settle > 0)
+        {
+            _settle--;
+            return true;
+        }
+        if (!shadowsDrawn)
+        {
+            return true;
         }
         _window[_count++] = frameMilliseconds;
         if (_count < WindowFrames)
