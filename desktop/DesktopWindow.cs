@@ -187,10 +187,16 @@ public sealed partial class DesktopWindow : IDisposable
         UiRenderer.SetScreenSize(engine, Width, Height);
         perFrame?.Invoke(engine);
         engine.Step(dt);
-        if (engine.SceneAboutToRun is { } next)
+        var next = engine.SceneAboutToRun;
+        if (next is not null)
         {
-            // The next scene's meshes go to the GPU in the quiet frame before it takes over, not in its first.
+            // The next scene's meshes go to the GPU before it takes over, not in its first frame: the rest of them now.
             Renderer.Preload(next);
+        }
+        else if (engine.SceneBeingBuilt is { } building)
+        {
+            // What the load has built so far, a few milliseconds a frame, so its last frame has little left to upload.
+            Renderer.PreloadPart(building, PreloadMillisecondsPerFrame);
         }
         double stepped = _clock.Elapsed.TotalSeconds;
 
@@ -211,8 +217,17 @@ public sealed partial class DesktopWindow : IDisposable
             {
                 SaveScreenshot(screenshotPath);
             }
+            if (next is not null)
+            {
+                // Drawn once unseen now, the next scene's first frame costs what its later ones do.
+                Renderer.WarmUp(next, w, h);
+            }
         }
         Raylib.EndDrawing();
+        if (next is not null)
+        {
+            CollectWhatTheLoadMade();
+        }
         FrameCount++;
         double end = _clock.Elapsed.TotalSeconds;
         Stats.StepMilliseconds = (float)((stepped - now) * 1000.0);
@@ -245,6 +260,15 @@ public sealed partial class DesktopWindow : IDisposable
         _overlay.Update(Stats);
     }
 
+    /// <summary>
+    /// Everything the load made is still young, and the collector's next young-generation pass would copy all of it:
+    /// left alone, that pass falls in the level's first frame, whose starts and first spawns add the last few megabytes
+    /// (7 to 15 ms of pause in the frame that can least afford it). Collected here, in the frame the loading screen
+    /// waits at its end, the level's objects are old before it runs and its first frames start on an empty young
+    /// generation. Only the window does this: it changes when a pause falls, never what the game does.
+    /// </summary>
+    private static void CollectWhatTheLoadMade() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+
     /// <summary>Holds the target frame rate: sleeps most of the time left, then spins the last moment, which sleep overshoots.</summary>
     private void WaitForNextFrame(double frameStart, int targetFps)
     {
@@ -263,6 +287,9 @@ public sealed partial class DesktopWindow : IDisposable
             Thread.SpinWait(64);
         }
     }
+
+    /// <summary>Time a loading frame may spend putting the meshes of the scene being built on the GPU.</summary>
+    private const double PreloadMillisecondsPerFrame = 3.0;
 
     /// <summary>Sleeping wakes up to a couple of milliseconds late; the last part of the wait spins.</summary>
     private const double SleepMargin = 0.002;

@@ -18,7 +18,7 @@ namespace Ironshift.Desktop.Rendering;
 /// triangle it is given. Only reads the scene. Runs between raylib's BeginDrawing and EndDrawing on the game
 /// thread, after the engine's step.
 /// </summary>
-public sealed class Renderer : IDisposable
+public sealed partial class Renderer : IDisposable
 {
     /// <summary>How much darker and bluer the top of the sky is than the camera's background (the horizon).</summary>
     private static readonly Color SkyTopTint = new(0.62f, 0.72f, 0.92f);
@@ -85,36 +85,6 @@ public sealed class Renderer : IDisposable
         _effects = new EffectRenderer { SpriteLookup = _spriteLookup };
     }
 
-    /// <summary>
-    /// Gets a scene that is about to run ready for its first frame: the shaders, and every mesh of its renderers on the
-    /// GPU (a level has over a thousand, whose upload would otherwise fall on the frame that first draws them). Only
-    /// reads the scene; a scene already prepared is left alone.
-    /// </summary>
-    public void Preload(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (_preloaded.TryGetTarget(out var done) && done == scene)
-        {
-            return;
-        }
-        _preloaded.SetTarget(scene);
-        Prepare();
-        var objects = scene.AllObjects;
-        for (int o = 0; o < objects.Count; o++)
-        {
-            var components = objects[o].Components;
-            for (int c = 0; c < components.Count; c++)
-            {
-                if (components[c] is MeshRenderer { IsAlive: true, mesh: { } mesh })
-                {
-                    _meshes.Get(mesh);
-                }
-            }
-        }
-    }
-
-    private readonly WeakReference<Scene?> _preloaded = new(null);
-
     /// <summary>Meshes on the GPU now.</summary>
     internal int GpuMeshCount => _meshes.Count;
 
@@ -168,12 +138,17 @@ public sealed class Renderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(stats);
+        Draw(engine.ActiveScene, width, height, stats, framebuffer, effects: true);
+    }
+
+    private void Draw(Scene scene, int width, int height, FrameStats stats, uint framebuffer, bool effects)
+    {
         stats.BeginFrame();
         long flushesBefore = _pacer.Flushes;
         _pacer.BeginFrame();
 
         long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        var camera = Collect(engine.ActiveScene);
+        var camera = Collect(scene);
         _static.EndCollect();
         var background = camera?.backgroundColor ?? Color.FromHex(0x1B1F26);
         Raylib.ClearBackground(ToRaylib(background));
@@ -183,7 +158,6 @@ public sealed class Renderer : IDisposable
         }
         stats.PictureDrawn = true;
 
-        var scene = engine.ActiveScene;
         var settings = scene.GetSystem<RenderSettings>() ?? DefaultSettings;
         var camTransform = camera.transform;
         var eye = camTransform.Position;
@@ -197,7 +171,10 @@ public sealed class Renderer : IDisposable
         LastViewProjection = viewProjection;
         var frustum = Frustum.FromViewProjection(viewProjection);
 
-        AddEffects(eye, forward);
+        if (effects)
+        {
+            AddEffects(eye, forward);
+        }
 
         bool shadows = ShadowsEnabled && settings.Shadows && _shadowMap is not null;
         var sun = SafeDirection(settings.SunDirection);
@@ -271,7 +248,7 @@ public sealed class Renderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
 
-        if (_effects is not null)
+        if (_effects is not null && effects)
         {
             calls += _effects.Draw(view, projection, viewProjection);
         }
@@ -477,6 +454,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         _effects?.Dispose();
+        FreeWarmUpTarget();
         _static.Dispose();
         _dynamic.Dispose();
         _shadowDynamic.Dispose();

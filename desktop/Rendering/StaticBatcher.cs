@@ -153,6 +153,9 @@ internal sealed partial class StaticBatcher : IDisposable
     public int BuiltChunks => _built.Count;
     public int MergedRenderers { get; private set; }
 
+    /// <summary>Renderers the merging keeps track of (merged or not yet).</summary>
+    public int TrackedRenderers => _entries.Count;
+
     /// <summary>Starts a frame of <paramref name="scene"/>; a new scene forgets everything merged for the old one.</summary>
     public void Begin(Scene scene)
     {

@@ -75,6 +75,13 @@ public sealed partial class Engine
     /// </summary>
     public Scene? SceneAboutToRun => _pendingLoad is { Async: true, Built: { } built } ? built : null;
 
+    /// <summary>
+    /// The scene an asynchronous load is building, from the frame of its first build step until it takes over (it is
+    /// <see cref="SceneAboutToRun"/> in its last frame); null at any other time. Nothing in it has woken and later steps
+    /// add to it: a backend may only read it, to get what is built so far ready to draw.
+    /// </summary>
+    public Scene? SceneBeingBuilt => _pendingLoad is { Async: true } load ? load.Built ?? load.Building : null;
+
     /// <summary>The scenes that can be loaded, in build order.</summary>
     public IReadOnlyList<SceneEntry> BuildList => _buildList;
 

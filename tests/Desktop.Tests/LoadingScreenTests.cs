@@ -54,6 +54,47 @@ public class LoadingScreenTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void Level1_IsMadeReadyToDrawWhileItLoads_SoTheSwitchFrameUploadsAndTracksNothingNew()
+    {
+        var window = fixture.Window;
+        var renderer = window.Renderer;
+        var engine = TestScene.Game(new MemoryStore());
+        engine.LoadSceneNow(GameScenes.LevelSelection);
+        for (int i = 0; i < 5; i++)
+        {
+            window.RunFrame(engine);
+        }
+        int meshesBefore = renderer.GpuMeshCount;
+        Assert.True(UISystem.Of(engine.ActiveScene).Tap("Level1"));
+        var load = engine.FindObjectOfType<LevelSelection>()!.asyncLevelLoad!;
+        for (int i = 0; i < 60 && load.Progress < 0.5f; i++)
+        {
+            window.RunFrame(engine);
+        }
+        // Halfway through the build, what is built so far is on the GPU already.
+        Assert.Equal(GameScenes.LevelSelection, engine.ActiveScene.Name);
+        Assert.NotNull(engine.SceneBeingBuilt);
+        Assert.True(renderer.GpuMeshCount > meshesBefore + 100, $"{renderer.GpuMeshCount - meshesBefore} meshes uploaded halfway through the load");
+
+        for (int i = 0; i < 60 && engine.SceneAboutToRun is null; i++)
+        {
+            window.RunFrame(engine);
+        }
+        var level = engine.SceneAboutToRun;
+        Assert.NotNull(level);
+        Assert.Equal(GameScenes.LevelSelection, engine.ActiveScene.Name);
+        // The waiting frame drew the level once, unseen: every renderer of it is known before it runs.
+        int tracked = renderer.TrackedRenderers, meshes = renderer.GpuMeshCount;
+        Assert.True(tracked > 1000, $"{tracked} renderers tracked before the switch");
+
+        window.RunFrame(engine);
+        Assert.Same(level, engine.ActiveScene);
+        Assert.True(window.Stats.PictureDrawn && window.Stats.MeshesConsidered > 100, "the switch frame drew the level");
+        Assert.Equal(meshes, renderer.GpuMeshCount);
+        Assert.Equal(tracked, renderer.TrackedRenderers);
+    }
+
+    [WindowFact]
     public void StatsOverlay_ShowsThePicturesScaleAndShadows_OverTheLevel()
     {
         var window = fixture.Window;
