@@ -39,16 +39,21 @@ internal sealed partial class Pilot
     /// <summary>Degrees either side of its heading within which it fires: the guns lock on within 10.</summary>
     private const float FireCone = 9f;
 
-    /// <summary>How near a robot or tank must be for the stomp (its shock wave reaches 20).</summary>
-    private const float StompReach = 18f;
+    /// <summary>How near a robot or tank must be on the minimap for the stomp or the crouch (their shock wave
+    /// reaches 20 round the robot, through walls).</summary>
+    private const float AreaReach = 17f;
 
-    /// <summary>Seconds between stomps: it recharges in 2.</summary>
-    private const double StompEvery = 2.5;
+    /// <summary>How near it walks up to a robot or tank once it has an area move: well inside its reach.</summary>
+    private const float AreaStandOff = 9f;
+
+    /// <summary>The robot's area moves, which wreck every robot and tank round it whatever their health.</summary>
+    private static readonly string[] AreaMoves = ["Stomp", "Crouching"];
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("PILOT_TRACE") == "1";
     private readonly Engine _engine;
     private double _nextLook;
-    private double _nextStomp;
+    private Scene? _areaScene;
+    private bool _hasArea;
     private double _chooseAt;
     private int _jamSide = 1;
     private readonly Queue<double> _jams = new();
@@ -226,6 +231,12 @@ internal sealed partial class Pilot
         }
 
         var buttons = Buttons(view);
+        NoteAreaMoves(buttons);
+        if (AreaMove(view, me, buttons))
+        {
+            // The shock wave is on its way: carry on walking and shooting as decided before.
+            return;
+        }
         var target = Choose(view, me, now);
         if (target is not Sighted t)
         {
@@ -260,12 +271,41 @@ internal sealed partial class Pilot
             _current = null;
             _chooseAt = now;
         }
-        if (inSight && distance < StompReach && t.Kind is "robotShooter" or "tank" && buttons.Contains("Stomp") && now >= _nextStomp)
+    }
+
+    /// <summary>Remembers, for this level, that the robot has an area move: its button shows whenever it is ready,
+    /// and it is worth walking up to robots and tanks for it between two uses.</summary>
+    private void NoteAreaMoves(List<string> buttons)
+    {
+        if (!ReferenceEquals(_areaScene, _engine.ActiveScene))
         {
-            // The stomp's shock wave wrecks robots and tanks round the robot whatever stands between.
-            _nextStomp = now + StompEvery;
-            ScriptInput.Ui(_engine, "tap", "Stomp");
+            _areaScene = _engine.ActiveScene;
+            _hasArea = false;
         }
+        _hasArea |= AreaMoves.Any(buttons.Contains);
+    }
+
+    /// <summary>Taps a ready stomp or crouch when a robot or a tank is that near on the minimap; true when it did.</summary>
+    private bool AreaMove(JsonElement view, Vector3 me, List<string> buttons)
+    {
+        string? move = AreaMoves.FirstOrDefault(buttons.Contains);
+        if (move is null || !view.TryGetProperty("enemies", out var enemies))
+        {
+            return false;
+        }
+        foreach (var e in enemies.EnumerateArray())
+        {
+            if (e.GetProperty("kind").GetString() is "robotShooter" or "tank" && e.GetProperty("health").GetSingle() > 0f)
+            {
+                var q = e.GetProperty("position");
+                if (Flat(new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle()) - me).Length() < AreaReach)
+                {
+                    ScriptInput.Ui(_engine, "tap", move);
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Turns toward <paramref name="point"/> and walks: full speed when it lies ahead, slowly while turning,
@@ -329,7 +369,7 @@ internal sealed partial class Pilot
         return now - _firedSince > (t.Kind == "groundGunner" ? GunnerGiveUp : GiveUpSeconds);
     }
 
-    private static float StandOff(string kind) => kind switch
+    private float StandOff(string kind) => _hasArea && kind is "robotShooter" or "tank" ? AreaStandOff : kind switch
     {
         // Zombies claw at arm's length and walk slowly: shoot them from well away.
         "zombie" => 22f,
@@ -352,7 +392,9 @@ internal sealed partial class Pilot
         _ => 35f,
     };
 
-    private static float Worth(string kind) => kind switch
+    /// <summary>What an enemy is worth per metre walked; a robot or a tank is worth more once an area move wrecks it
+    /// at once.</summary>
+    private float Worth(string kind) => _hasArea && kind is "robotShooter" or "tank" ? 1.6f : kind switch
     {
         "tank" => 1.4f,
         "groundGunner" => 1.1f,
