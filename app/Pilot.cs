@@ -161,7 +161,7 @@ internal sealed partial class Pilot
             Decide(view.RootElement, now);
             if (Trace)
             {
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"T {_engine.Time.time:0.00} pos {_lastPosition.X:0.0},{_lastPosition.Z:0.0} hp {_health:0} pts {_points} tgt {_current?.Kind} {_current?.At.X:0.0},{_current?.At.Z:0.0} v {_wantV:0.00} h {_wantH:0.00} fire {_wantFire} jam {now < _jamUntil}"));
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"T {_engine.Time.time:0.00} pos {_lastPosition.X:0.0},{_lastPosition.Z:0.0} hp {_health:0} pts {_points} tgt {_current?.Kind} {_current?.At.X:0.0},{_current?.At.Z:0.0} v {_wantV:0.00} h {_wantH:0.00} fire {_wantFire} jam {now < _jamUntil} near {Near(view.RootElement)}"));
             }
         }
         // The stick follows the decision at a thumb's pace.
@@ -266,11 +266,39 @@ internal sealed partial class Pilot
         if (onTarget && Harmless(t, now))
         {
             // Its health bar does not move under fire (a ground gunner with no drum on this side, a robot that has
-            // not noticed the robot yet): leave it for a while and go for another.
-            _shunned.Add((t.At, now + ShunSeconds));
+            // not noticed the robot yet): leave it for a while and go for another. A gunner that has crept off its
+            // ring of drums stays out of reach for good: keep away from it.
+            if (t.Kind == "groundGunner")
+            {
+                _armoured.Add(t.At);
+            }
+            else
+            {
+                _shunned.Add((t.At, now + ShunSeconds));
+            }
             _current = null;
             _chooseAt = now;
         }
+    }
+
+    /// <summary>For the trace: the enemies within 50 of the player, by kind and distance.</summary>
+    private string Near(JsonElement view)
+    {
+        if (!view.TryGetProperty("enemies", out var enemies))
+        {
+            return "";
+        }
+        var near = new List<string>();
+        foreach (var e in enemies.EnumerateArray())
+        {
+            var q = e.GetProperty("position");
+            float d = Flat(new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle()) - _lastPosition).Length();
+            if (d < 50f)
+            {
+                near.Add(string.Create(CultureInfo.InvariantCulture, $"{e.GetProperty("kind").GetString()}:{d:0}"));
+            }
+        }
+        return string.Join(' ', near);
     }
 
     /// <summary>Remembers, for this level, that the robot has an area move: its button shows whenever it is ready,
@@ -281,6 +309,7 @@ internal sealed partial class Pilot
         {
             _areaScene = _engine.ActiveScene;
             _hasArea = false;
+            _armoured.Clear();
         }
         _hasArea |= AreaMoves.Any(buttons.Contains);
     }
@@ -409,6 +438,7 @@ internal sealed partial class Pilot
     private Sighted? Choose(JsonElement view, Vector3 me, double now)
     {
         _shunned.RemoveAll(s => s.Until <= now);
+        FollowArmoured(view);
         var seen = new List<(string Kind, Vector3 At, float Health, float Straight)>();
         if (view.TryGetProperty("enemies", out var enemies))
         {
@@ -421,7 +451,7 @@ internal sealed partial class Pilot
                 }
                 var q = e.GetProperty("position");
                 var at = new Vector3(q[0].GetSingle(), q[1].GetSingle(), q[2].GetSingle());
-                if (_shunned.Any(s => Flat(s.At - at).Length() < 8f))
+                if (_shunned.Any(s => Flat(s.At - at).Length() < 8f) || (kind == "groundGunner" && IsArmoured(at)))
                 {
                     continue;
                 }
@@ -486,7 +516,55 @@ internal sealed partial class Pilot
         {
             cost *= 0.5f;
         }
+        if (_armoured.Any(g => Flat(g - at).Length() < ArmouredReach))
+        {
+            // Fighting there means standing in the fire of a gunner it cannot hurt.
+            cost *= 3f;
+        }
         return cost;
+    }
+
+    /// <summary>Ground gunners it has found it cannot hurt, where the minimap last showed them: they creep forward
+    /// while they shoot, away from their drums, and never get back.</summary>
+    private readonly List<Vector3> _armoured = [];
+
+    /// <summary>How far off a gunner's fire reaches the robot, as a player learns it.</summary>
+    private const float ArmouredReach = 50f;
+
+    private bool IsArmoured(Vector3 at) => _armoured.Any(g => Flat(g - at).Length() < 4f);
+
+    /// <summary>Follows each gunner it cannot hurt as it creeps, and forgets those the minimap no longer shows.</summary>
+    private void FollowArmoured(JsonElement view)
+    {
+        if (_armoured.Count == 0)
+        {
+            return;
+        }
+        var gunners = new List<Vector3>();
+        if (view.TryGetProperty("enemies", out var enemies))
+        {
+            foreach (var e in enemies.EnumerateArray())
+            {
+                if (e.GetProperty("kind").GetString() == "groundGunner" && e.GetProperty("health").GetSingle() > 0f)
+                {
+                    var q = e.GetProperty("position");
+                    gunners.Add(new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle()));
+                }
+            }
+        }
+        for (int i = _armoured.Count - 1; i >= 0; i--)
+        {
+            var g = _armoured[i];
+            var nearest = gunners.OrderBy(x => Flat(x - g).Length()).FirstOrDefault();
+            if (gunners.Count == 0 || Flat(nearest - g).Length() > 4f)
+            {
+                _armoured.RemoveAt(i);
+            }
+            else
+            {
+                _armoured[i] = nearest;
+            }
+        }
     }
 
     private static List<string> Buttons(JsonElement view) =>
