@@ -206,6 +206,7 @@ internal sealed partial class Pilot
             return;
         }
         var me = new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+        TrackDots(view, now);
         string form = view.TryGetProperty("form", out var f) ? f.GetString() ?? "" : "";
         if (form != "robot")
         {
@@ -238,6 +239,22 @@ internal sealed partial class Pilot
             return;
         }
         var target = Choose(view, me, now);
+        if (Awaited(me, target, now) is Vector3 spot)
+        {
+            // A newcomer is due nearer than anything else is to walk to: wait for it there, facing the spot.
+            var toSpot = Flat(spot - me);
+            if (toSpot.Length() > WaitNear)
+            {
+                Steer(me, heading, Waypoint(me, spot, now), brake: toSpot.Length() < WaitNear + 10f);
+            }
+            else
+            {
+                _wantH = Math.Clamp(SignedAngle(heading, Vector3.Normalize(toSpot)) / 45f, -1f, 1f);
+                _wantV = 0f;
+            }
+            _wantFire = true;
+            return;
+        }
         if (target is not Sighted t)
         {
             // Nothing on the minimap to hunt: walk the streets toward the middle of the city, where they come.
