@@ -318,6 +318,16 @@ internal sealed partial class Pilot
         return string.Join(' ', near);
     }
 
+    private double _areaUsedAt = double.NegativeInfinity;
+
+    /// <summary>Seconds after an area move that the next is worth walking in for: the moves lock the buttons for
+    /// 3.5 s, and the walk in takes a second or two.</summary>
+    private const double AreaWalkInAfter = 2.0;
+
+    /// <summary>An area move is ready, or will be by the time it has walked in: only then does it close in on robots
+    /// and tanks, rather than stand in their fire with nothing to finish them.</summary>
+    private bool AreaSoon => _hasArea && _engine.Time.unscaledTime >= _areaUsedAt + AreaWalkInAfter;
+
     /// <summary>Remembers, for this level, that the robot has an area move: its button shows whenever it is ready,
     /// and it is worth walking up to robots and tanks for it between two uses.</summary>
     private void NoteAreaMoves(List<string> buttons)
@@ -347,6 +357,7 @@ internal sealed partial class Pilot
                 if (Flat(new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle()) - me).Length() < AreaReach)
                 {
                     ScriptInput.Ui(_engine, "tap", move);
+                    _areaUsedAt = _engine.Time.unscaledTime;
                     return true;
                 }
             }
@@ -415,7 +426,7 @@ internal sealed partial class Pilot
         return now - _firedSince > (t.Kind == "groundGunner" ? GunnerGiveUp : GiveUpSeconds);
     }
 
-    private float StandOff(string kind) => _hasArea && kind is "robotShooter" or "tank" ? AreaStandOff : kind switch
+    private float StandOff(string kind) => AreaSoon && kind is "robotShooter" or "tank" ? AreaStandOff : kind switch
     {
         // Zombies claw at arm's length and walk slowly: shoot them from well away.
         "zombie" => 22f,
