@@ -12,6 +12,7 @@ public partial class AutoplayTests
     [InlineData(0, 60)]
     [InlineData(1, 60)]
     [InlineData(LateLevel, 80)]
+    [InlineData(LastLevel, 80)]
     public void Autoplay_WinsTheLevel_WithinItsShareOfTheLimit(int level, int percent)
     {
         var (code, stdout, stderr) = AppProcess.Run("--headless", "--autoplay", "--level", level.ToString(CultureInfo.InvariantCulture),
@@ -26,6 +27,10 @@ public partial class AutoplayTests
     }
 
     private const int LateLevel = 15;
+
+    /// <summary>The last level: won only by a pilot that stomps robots and tanks, keeps away from gunners it cannot
+    /// hurt and waits where replacements walk in.</summary>
+    private const int LastLevel = 19;
 
     [GeneratedRegex(@": won in [0-9]+ s \(([0-9]+) % of the limit\)")]
     private static partial Regex Won();
