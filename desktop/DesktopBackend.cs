@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironshift.Desktop.Rendering;
 using Ironshift.Platform.Audio;
 using Ironshift.Platform.Core;
 
@@ -134,7 +135,7 @@ public static class DesktopBackend
         var stats = window.Stats;
         engine.Log.Info(FormattableString.Invariant($"window ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s")
             + (stats.FrameCount > StatsWarmupFrames
-                ? FormattableString.Invariant($"; frame median {stats.Percentile(0.5, StatsWarmupFrames):0.0} ms, p99 {stats.Percentile(0.99, StatsWarmupFrames):0.0} ms, longest {stats.Longest(StatsWarmupFrames):0.0} ms")
+                ? FormattableString.Invariant($"; frame median {stats.Percentile(0.5, StatsWarmupFrames):0.0} ms, p99 {stats.Percentile(0.99, StatsWarmupFrames):0.0} ms, longest {stats.Longest(StatsWarmupFrames):0.0} ms ({stats.LongestFrameSummary()})")
                 : "")
             + "; " + stats.PictureSummary());
     }
@@ -159,8 +160,7 @@ public static class DesktopBackend
         }
     }
 
-    /// <summary>Frames left out of the frame-time line: the first second loads and merges the scene.</summary>
-    private const int StatsWarmupFrames = 60;
+    private const int StatsWarmupFrames = FrameStats.WarmupFrames;
 
     /// <summary>
     /// Gives the engine sound through the sound card (or silence with --mute or without a device). Call before

@@ -24,6 +24,8 @@ public sealed partial class DesktopWindow : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
     private Scene? _lastScene;
+    private Scene? _recordedScene;
+    private long _framesOfScene;
     private bool _disposed;
     private readonly RotatingBatch _batch;
     private readonly ShadowBudget _shadowBudget = new();
@@ -252,7 +254,10 @@ public sealed partial class DesktopWindow : IDisposable
             _sceneTarget.SetScale(_resolutionBudget.Next(workMs, targetFps, _sceneTarget.Scale, _log));
         }
         WaitForNextFrame(now, targetFps);
-        Stats.RecordFrame((float)((_clock.Elapsed.TotalSeconds - now) * 1000.0));
+        // Counted by the scene the frame ended in: the frame that switches is the first of the new scene (it wakes and draws it).
+        _framesOfScene = ReferenceEquals(engine.ActiveScene, _recordedScene) ? _framesOfScene + 1 : 1;
+        _recordedScene = engine.ActiveScene;
+        Stats.RecordFrame((float)((_clock.Elapsed.TotalSeconds - now) * 1000.0), engine.ActiveScene.Name, _framesOfScene);
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
             ShowStats = !ShowStats;

@@ -144,6 +144,42 @@ public sealed class FrameStats
 
     internal void RecordFrame(float milliseconds) => _ring[_recorded++ % KeptFrames] = milliseconds;
 
+    /// <summary>Frames the log's frame-time figures leave out: the first second loads the scene and merges the city.</summary>
+    public const int WarmupFrames = 60;
+
+    /// <summary>What the longest frame after the first <see cref="WarmupFrames"/> was, to say where a hitch came from.</summary>
+    public readonly record struct FrameDetail(long Frame, string Scene, long FrameOfScene, float Milliseconds,
+        float StepMilliseconds, float SceneMilliseconds, float UiMilliseconds, float PresentMilliseconds);
+
+    /// <summary>The longest frame after the first <see cref="WarmupFrames"/> since the last reset, once there is one.</summary>
+    public FrameDetail? LongestFrame { get; private set; }
+
+    /// <summary>Records a frame's time (the wait included) with what it was: the scene it ran and how far into it, and
+    /// the phases as last set. Keeps no more than the longest one.</summary>
+    internal void RecordFrame(float milliseconds, string scene, long frameOfScene)
+    {
+        RecordFrame(milliseconds);
+        if (_recorded > WarmupFrames && milliseconds > (LongestFrame?.Milliseconds ?? -1f))
+        {
+            LongestFrame = new FrameDetail(_recorded, scene, frameOfScene, milliseconds,
+                StepMilliseconds, SceneMilliseconds, UiMilliseconds, PresentMilliseconds);
+        }
+    }
+
+    /// <summary>The longest frame for the log, e.g. "frame 118, the 2nd of 'GamePlay': step 45.1, scene 27.3, UI 0.4,
+    /// present 1.5 ms"; empty before there is one. Allocates: for the log.</summary>
+    public string LongestFrameSummary() => LongestFrame is { } f
+        ? FormattableString.Invariant($"frame {f.Frame}, the {Ordinal(f.FrameOfScene)} of '{f.Scene}': step {f.StepMilliseconds:0.0}, scene {f.SceneMilliseconds:0.0}, UI {f.UiMilliseconds:0.0}, present {f.PresentMilliseconds:0.0} ms")
+        : "";
+
+    private static string Ordinal(long n) => (n % 100) is >= 11 and <= 13 ? $"{n}th" : (n % 10) switch
+    {
+        1 => $"{n}st",
+        2 => $"{n}nd",
+        3 => $"{n}rd",
+        _ => $"{n}th",
+    };
+
     /// <summary>The frame time below which <paramref name="fraction"/> of the kept frames fall, leaving out the first
     /// <paramref name="warmup"/> frames since the last reset. Allocates: for reports, not for every frame.</summary>
     public float Percentile(double fraction, int warmup = 0)
@@ -165,6 +201,7 @@ public sealed class FrameStats
     public void Reset()
     {
         _recorded = 0;
+        LongestFrame = null;
         _pictureFrames = 0;
         _shadowFrames = 0;
         Array.Clear(_framesAtScale);

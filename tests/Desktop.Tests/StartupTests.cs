@@ -76,6 +76,32 @@ public class StartupTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void TheLongestFrame_IsNamedByItsSceneAndItsPhases_ForTheClosingLine()
+    {
+        var window = fixture.Window;
+        var engine = TestScene.Build("Menu", _ => { });
+        engine.AddScene("Hitch", s => s.CreateObject("Slow").AddComponent<SlowUpdate>(u => u.AtFrame = 3));
+        window.Stats.Reset();
+        for (int i = 0; i < FrameStats.WarmupFrames + 5; i++)
+        {
+            window.RunFrame(engine);
+        }
+        Assert.Equal("Menu", window.Stats.LongestFrame?.Scene);
+        engine.LoadScene("Hitch");
+        for (int i = 0; i < 6; i++)
+        {
+            window.RunFrame(engine);
+        }
+        var longest = window.Stats.LongestFrame;
+        Assert.NotNull(longest);
+        // The frame that switched is the first of the new scene; its third frame sleeps in its update.
+        Assert.Equal("Hitch", longest.Value.Scene);
+        Assert.Equal(4, longest.Value.FrameOfScene);
+        Assert.InRange(longest.Value.StepMilliseconds, 60f, longest.Value.Milliseconds);
+        Assert.Contains("the 4th of 'Hitch': step ", window.Stats.LongestFrameSummary(), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void App_InTheWindow_OpensSoundAndAdsBesideTheWindow_AndDrawsTheConsentScreen()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ironshift-tests", Guid.NewGuid().ToString("N"));
@@ -122,6 +148,20 @@ public class StartupTests(WindowFixture fixture)
         Raylib.BeginDrawing();
         renderer.DrawScene(engine, WindowFixture.Width, WindowFixture.Height, stats);
         Raylib.EndDrawing();
+    }
+
+    private sealed class SlowUpdate : Component
+    {
+        public int AtFrame;
+        private int _updates;
+
+        protected override void Update()
+        {
+            if (++_updates == AtFrame)
+            {
+                Thread.Sleep(80);
+            }
+        }
     }
 
     private sealed class DeltaRecorder : Component
