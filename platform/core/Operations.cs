@@ -83,24 +83,55 @@ public static class Operations
         {
             return null;
         }
-        var self = Expression.Parameter(typeof(Component), "self");
-        Action<Component>? a0 = null;
-        if (noArg is not null)
-        {
-            a0 = Expression.Lambda<Action<Component>>(
-                Expression.Call(Expression.Convert(self, noArg.DeclaringType!), noArg), self).Compile();
-        }
+        Action<Component>? a0 = noArg is null ? null : NoArgCall(noArg);
         Action<Component, object?>? a1 = null;
         Type? argType = null;
         if (oneArg is not null)
         {
             argType = oneArg.GetParameters()[0].ParameterType;
-            var arg = Expression.Parameter(typeof(object), "arg");
-            a1 = Expression.Lambda<Action<Component, object?>>(
-                Expression.Call(Expression.Convert(self, oneArg.DeclaringType!), oneArg, Expression.Convert(arg, argType)), self, arg).Compile();
+            a1 = OneArgCall(oneArg, argType);
         }
         return new Entry(a0, a1, argType);
     }
+
+    // A method of a class is bound as an open delegate and cast to inside a small generic wrapper, whose code the runtime
+    // shares between all classes: nothing is compiled per operation, where a compiled expression cost a millisecond or
+    // two of the JIT the first time each operation ran (a level's first frames schedule several). A virtual method is
+    // still called on the object's own override. Methods that return a value, and those of value types, keep the compiled expression.
+    private static readonly MethodInfo WrapNoArgMethod = typeof(Operations).GetMethod(nameof(WrapNoArg), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo WrapOneArgMethod = typeof(Operations).GetMethod(nameof(WrapOneArg), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component> NoArgCall(MethodInfo method)
+    {
+        var owner = method.DeclaringType!;
+        if (!owner.IsValueType && !owner.ContainsGenericParameters && method.ReturnType == typeof(void))
+        {
+            var open = method.CreateDelegate(typeof(Action<>).MakeGenericType(owner));
+            return (Action<Component>)WrapNoArgMethod.MakeGenericMethod(owner).Invoke(null, [open])!;
+        }
+        var self = Expression.Parameter(typeof(Component), "self");
+        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(self, owner), method), self).Compile();
+    }
+
+    private static Action<Component, object?> OneArgCall(MethodInfo method, Type argType)
+    {
+        var owner = method.DeclaringType!;
+        if (!owner.IsValueType && !owner.ContainsGenericParameters && method.ReturnType == typeof(void)
+            && !argType.IsPointer && !argType.IsByRefLike)
+        {
+            var open = method.CreateDelegate(typeof(Action<,>).MakeGenericType(owner, argType));
+            return (Action<Component, object?>)WrapOneArgMethod.MakeGenericMethod(owner, argType).Invoke(null, [open])!;
+        }
+        var self = Expression.Parameter(typeof(Component), "self");
+        var arg = Expression.Parameter(typeof(object), "arg");
+        return Expression.Lambda<Action<Component, object?>>(
+            Expression.Call(Expression.Convert(self, owner), method, Expression.Convert(arg, argType)), self, arg).Compile();
+    }
+
+    private static Action<Component> WrapNoArg<T>(Action<T> call) where T : class => self => call((T)(object)self);
+
+    private static Action<Component, object?> WrapOneArg<T, TArg>(Action<T, TArg> call) where T : class =>
+        (self, arg) => call((T)(object)self, (TArg)arg!);
 
     private static object? Convert(object? value, Type to)
     {
