@@ -39,6 +39,20 @@ public sealed partial class Engine
 
     /// <summary>Wakes every component of a finished build, in run order, then as added. Components of a pooled copy
     /// handed out again are in the batch too: they get OnEnable and a new start, not a second Awake.</summary>
+    /// <summary>Sorts a batch as a wake does, on arrays of its own (the warm-up's worker calls it): the sort over our
+    /// components is generic code the JIT compiled in the frame a level woke.</summary>
+    internal static void WarmUpWake()
+    {
+        const int n = 40;
+        var keys = new long[n];
+        var batch = new Component[n];
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = (long)((i * 7919) % n) << 32 | (uint)i;
+        }
+        Array.Sort(keys, batch, 0, n);
+    }
+
     internal void WakePending(Scene scene)
     {
         int n = scene.PendingWake.Count;

@@ -46,6 +46,18 @@ internal static class EventHookCache
         return false;
     }
 
+    /// <summary>Runs the cache's code once on a table of its own (the warm-up's worker calls it): a table of an enum of
+    /// ours is generic code the JIT compiled in the frame a level woke.</summary>
+    internal static void WarmUp()
+    {
+        var table = new ConcurrentDictionary<Type, EventHooks>();
+        foreach (var type in typeof(EventHookCache).Assembly.GetTypes().Take(64))
+        {
+            table.GetOrAdd(type, static _ => EventHooks.None);
+        }
+        table.TryGetValue(typeof(object), out _);
+    }
+
     private static EventHooks Compute(Type type)
     {
         var hooks = EventHooks.None;

@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -42,6 +43,11 @@ public static class PhysicsWarmUp
         try
         {
             StepPrivateWorld();
+            // The same for the code round the step that a level's first frames run first: the wake's sort, the event
+            // hooks' table, the contact events' lists, each on objects of its own.
+            Core.Engine.WarmUpWake();
+            EventHookCache.WarmUp();
+            PhysicsWorld.WarmUpEventLists();
             return true;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -92,10 +98,34 @@ public static class PhysicsWarmUp
             {
                 world.Step(1f / 60f, multiThread: false);
             }
+            Query(world);
         }
         finally
         {
             world.Dispose();
         }
+    }
+
+    /// <summary>The queries a level's first frames make (box and sphere overlaps, a ray, sphere and capsule sweeps), the
+    /// way the game's world makes them: Jitter's tree walks and narrow phase are generic code too.</summary>
+    private static void Query(World world)
+    {
+        var proxies = new List<IDynamicTreeProxy>();
+        world.DynamicTree.Query(proxies, new JBoundingBox(new JVector(-10, -1, -10), new JVector(10, 8, 10)));
+        var sphere = SupportPrimitives.CreateSphere(0.5f);
+        var identity = JQuaternion.Identity;
+        var centre = new JVector(0, 1, 0);
+        foreach (var proxy in proxies)
+        {
+            if (proxy is RigidBodyShape { RigidBody: { } body } shape)
+            {
+                NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, centre, body.Position);
+            }
+        }
+        world.DynamicTree.RayCast(new JVector(0, 10, 0), new JVector(0, -1, 0), 20f, null, null, out _, out _, out _);
+        world.DynamicTree.SweepCastSphere(0.5f, new JVector(-8, 1, 0), new JVector(1, 0, 0), 16f, null, null,
+            out _, out _, out _, out _, out _);
+        world.DynamicTree.SweepCastCapsule(0.4f, 0.5f, identity, new JVector(-8, 1, 2), new JVector(1, 0, 0), 16f, null, null,
+            out _, out _, out _, out _, out _);
     }
 }

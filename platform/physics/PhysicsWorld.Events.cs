@@ -291,6 +291,26 @@ public sealed partial class PhysicsWorld
         _dispatching.Clear();
     }
 
+    /// <summary>Runs the event lists' code once on lists of its own (the warm-up's worker calls it): the lists of a struct
+    /// of ours are generic code the JIT compiles on first use, which was a level's first contacts.</summary>
+    internal static void WarmUpEventLists()
+    {
+        var events = new List<PairEvent>();
+        var dispatching = new List<PairEvent>();
+        for (int i = 0; i < 40; i++)
+        {
+            events.Add(new PairEvent(null!, EventKind.ContactEnter));
+        }
+        dispatching.AddRange(events);
+        events.Clear();
+        int enters = 0;
+        foreach (var e in dispatching)
+        {
+            enters += e.Kind == EventKind.ContactEnter ? 1 : 0;
+        }
+        dispatching.Clear();
+    }
+
     private void Dispatch(in PairEvent e)
     {
         var pair = e.Pair;
