@@ -265,7 +265,7 @@ internal sealed partial class Pilot
         var to = Flat(t.At - me);
         float distance = to.Length();
         float aim = SignedAngle(heading, distance > 1e-3f ? Vector3.Normalize(to) : heading);
-        float standOff = StandOff(t.Kind);
+        float standOff = _walkingUp ? WalkUpTo : StandOff(t.Kind);
         bool inSight = distance < MathF.Min(FireRange, standOff + 25f) && Clear(me, t.At);
         if (inSight && distance < standOff + 3f)
         {
@@ -280,12 +280,24 @@ internal sealed partial class Pilot
         bool onTarget = inSight && MathF.Abs(aim) < FireCone;
         // On the way it keeps the trigger down: the guns lock onto any traffic car or enemy that comes ahead.
         _wantFire = true;
-        if (onTarget && Harmless(t, now))
+        if (_walkingUp && distance > WalkUpTo + 3f)
+        {
+            // Its fire counts against it only once it stands close.
+            _firedSince = double.NaN;
+        }
+        else if (onTarget && Harmless(t, now))
         {
             // Its health bar does not move under fire (a ground gunner with no drum on this side, a robot that has
             // not noticed the robot yet): leave it for a while and go for another. A gunner that has crept off its
             // ring of drums stays out of reach for good: keep away from it.
-            if (t.Kind == "groundGunner")
+            bool walkUp = t.Kind == "robotShooter" && !_walkingUp && distance > WalkUpTo + 3f;
+            if (walkUp)
+            {
+                // A robot takes no harm until it has noticed the robot: walk right up to it first.
+                _walkingUp = true;
+                _firedSince = double.NaN;
+            }
+            else if (t.Kind == "groundGunner")
             {
                 _armoured.Add(t.At);
             }
@@ -293,8 +305,11 @@ internal sealed partial class Pilot
             {
                 _shunned.Add((t.At, now + ShunSeconds));
             }
-            _current = null;
-            _chooseAt = now;
+            if (!walkUp)
+            {
+                _current = null;
+                _chooseAt = now;
+            }
         }
     }
 
@@ -412,6 +427,12 @@ internal sealed partial class Pilot
     private const double ShunSeconds = 20.0;
 
     private double _firedSince = double.NaN;
+
+    /// <summary>Walking right up to a robot shooter that its fire did not hurt, to be noticed.</summary>
+    private bool _walkingUp;
+
+    /// <summary>How near it walks up to such a robot before it gives it up.</summary>
+    private const float WalkUpTo = 9f;
     private float _healthWhenFired;
 
     /// <summary>True when the target's health has not fallen over the last few seconds of aimed fire.</summary>
@@ -530,6 +551,7 @@ internal sealed partial class Pilot
         {
             ForgetPlan();
             _firedSince = double.NaN;
+            _walkingUp = false;
         }
         _current = best;
         return best;
