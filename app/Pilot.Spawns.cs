@@ -41,19 +41,7 @@ internal sealed partial class Pilot
             _dots.Clear();
             _expected.Clear();
         }
-        var current = new List<(string Kind, Vector3 At)>();
-        if (view.TryGetProperty("enemies", out var enemies))
-        {
-            foreach (var e in enemies.EnumerateArray())
-            {
-                string? kind = e.GetProperty("kind").GetString();
-                if (kind is not null && e.GetProperty("health").GetSingle() > 0f)
-                {
-                    var q = e.GetProperty("position");
-                    current.Add((kind, new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle())));
-                }
-            }
-        }
+        var current = Alive(view);
         var before = _dots;
         var taken = new bool[before.Count];
         var next = new List<(string Kind, Vector3 At, Vector3 Origin)>(current.Count);

@@ -314,23 +314,28 @@ internal sealed partial class Pilot
     }
 
     /// <summary>For the trace: the enemies within 50 of the player, by kind and distance.</summary>
-    private string Near(JsonElement view)
+    private string Near(JsonElement view) => string.Join(' ', Alive(view)
+        .Select(e => (e.Kind, Distance: Flat(e.At - _lastPosition).Length()))
+        .Where(e => e.Distance < 50f)
+        .Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.Kind}:{e.Distance:0}")));
+
+    /// <summary>The enemies the minimap shows alive, each with its kind and where it stands on the ground.</summary>
+    private static List<(string Kind, Vector3 At)> Alive(JsonElement view)
     {
-        if (!view.TryGetProperty("enemies", out var enemies))
+        var alive = new List<(string Kind, Vector3 At)>();
+        if (view.TryGetProperty("enemies", out var enemies))
         {
-            return "";
-        }
-        var near = new List<string>();
-        foreach (var e in enemies.EnumerateArray())
-        {
-            var q = e.GetProperty("position");
-            float d = Flat(new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle()) - _lastPosition).Length();
-            if (d < 50f)
+            foreach (var e in enemies.EnumerateArray())
             {
-                near.Add(string.Create(CultureInfo.InvariantCulture, $"{e.GetProperty("kind").GetString()}:{d:0}"));
+                string? kind = e.GetProperty("kind").GetString();
+                if (kind is not null && e.GetProperty("health").GetSingle() > 0f)
+                {
+                    var q = e.GetProperty("position");
+                    alive.Add((kind, new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle())));
+                }
             }
         }
-        return string.Join(' ', near);
+        return alive;
     }
 
     private double _areaUsedAt = double.NegativeInfinity;
@@ -360,24 +365,13 @@ internal sealed partial class Pilot
     private bool AreaMove(JsonElement view, Vector3 me, List<string> buttons)
     {
         string? move = AreaMoves.FirstOrDefault(buttons.Contains);
-        if (move is null || !view.TryGetProperty("enemies", out var enemies))
+        if (move is null || !Alive(view).Any(e => e.Kind is "robotShooter" or "tank" && Flat(e.At - me).Length() < AreaReach))
         {
             return false;
         }
-        foreach (var e in enemies.EnumerateArray())
-        {
-            if (e.GetProperty("kind").GetString() is "robotShooter" or "tank" && e.GetProperty("health").GetSingle() > 0f)
-            {
-                var q = e.GetProperty("position");
-                if (Flat(new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle()) - me).Length() < AreaReach)
-                {
-                    ScriptInput.Ui(_engine, "tap", move);
-                    _areaUsedAt = _engine.Time.unscaledTime;
-                    return true;
-                }
-            }
-        }
-        return false;
+        ScriptInput.Ui(_engine, "tap", move);
+        _areaUsedAt = _engine.Time.unscaledTime;
+        return true;
     }
 
     /// <summary>Turns toward <paramref name="point"/> and walks: full speed when it lies ahead, slowly while turning,
@@ -590,18 +584,7 @@ internal sealed partial class Pilot
         {
             return;
         }
-        var gunners = new List<Vector3>();
-        if (view.TryGetProperty("enemies", out var enemies))
-        {
-            foreach (var e in enemies.EnumerateArray())
-            {
-                if (e.GetProperty("kind").GetString() == "groundGunner" && e.GetProperty("health").GetSingle() > 0f)
-                {
-                    var q = e.GetProperty("position");
-                    gunners.Add(new Vector3(q[0].GetSingle(), 0f, q[2].GetSingle()));
-                }
-            }
-        }
+        var gunners = Alive(view).Where(e => e.Kind == "groundGunner").Select(e => e.At).ToList();
         for (int i = _armoured.Count - 1; i >= 0; i--)
         {
             var g = _armoured[i];
