@@ -206,7 +206,8 @@ internal static class FightBench
     {
         var phases = string.Join(", ", f.Phases.Select(p => Invariant($"{p.Name} {p.Median:0.00} ({p.Mean:0.00})")));
         return Invariant($"  round {round} {f.Drawer,-8} {f.Size} shadows {(f.Shadows ? "on " : "off")}: median {f.Median:0.00} ms, p99 {f.P99:0.00} ms, mean {f.Mean:0.00}, longest {f.Longest:0.00}; ")
-            + $"phases, median (mean): {phases}; {f.DrawCalls:0} draw calls, {f.Triangles:0} triangles a frame; {f.Picture}"
+            + $"phases, median (mean): {phases}; " + Invariant($"processor time a frame: rasterizer {f.Cpu.RasterizerMs:0.0} ms ({f.Cpu.RasterizerThreads} threads), game thread {f.Cpu.GameThreadMs:0.0} ms; ")
+            + $"{f.DrawCalls:0} draw calls, {f.Triangles:0} triangles a frame; {f.Picture}"
             + (f.AdaptiveStepsTaken ? "; LESS THAN ASKED: some measured frames were drawn smaller or without the shadows asked for (an adaptive step, or too short a warm-up)" : "")
             + $"; ended at {f.EndState}; load {f.Load}"
             + (f.Screenshot is null ? "" : $"; frame saved to {f.Screenshot}");
@@ -220,6 +221,7 @@ internal static class FightBench
         {
             lines.Add($"            {phase,-10} median {Spread(ours, f => f.PhaseMedian(phase))} ms, mean {Spread(ours, f => f.Phases.First(p => p.Name == phase).Mean)} ms");
         }
+        lines.Add($"            processor time a frame: rasterizer {Spread(ours, f => f.Cpu.RasterizerMs)} ms, game thread {Spread(ours, f => f.Cpu.GameThreadMs)} ms");
         if (baseline.Count > 0)
         {
             lines.Add($"  baseline  median {Spread(baseline, f => f.Median)} ms, p99 {Spread(baseline, f => f.P99)} ms");
@@ -227,6 +229,7 @@ internal static class FightBench
             {
                 lines.Add($"            {phase,-10} median {Spread(baseline, f => f.PhaseMedian(phase))} ms");
             }
+            lines.Add($"            processor time a frame: rasterizer {Spread(baseline, f => f.Cpu.RasterizerMs)} ms, game thread {Spread(baseline, f => f.Cpu.GameThreadMs)} ms");
             lines.Add($"  ours ÷ baseline: median {Ratio(ours, baseline, f => f.Median, "0.00")}, p99 {Ratio(ours, baseline, f => f.P99, "0.00")} (goal: within 1.25)");
             bool same = ours.Zip(baseline).All(p => p.First.EndState == p.Second.EndState);
             lines.Add(same ? "  both drew the same frames (the fight ended in the same state in every pair)"

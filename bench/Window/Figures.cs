@@ -37,6 +37,9 @@ internal sealed record RunFigures
     public required string Threads { get; init; }
     public string? Screenshot { get; init; }
 
+    /// <summary>Processor time a measured frame of the rasterizer's threads and of the game thread (see <see cref="ThreadCpu"/>).</summary>
+    public ThreadCpu Cpu { get; init; }
+
     private const string Prefix = "RESULT ";
 
     public string ToLine() => Prefix + JsonSerializer.Serialize(this);
@@ -55,6 +58,10 @@ internal sealed class FrameRecorder(params string[] phases)
     private readonly List<double>[] _phases = [.. phases.Select(_ => new List<double>())];
     private double _drawCalls;
     private double _triangles;
+    private ThreadCpu _cpuStart;
+
+    /// <summary>Marks the start of the measured frames for the processor time a frame.</summary>
+    public void BeginMeasuring() => _cpuStart = ThreadCpu.Now();
 
     public int Count => _frames.Count;
 
@@ -97,6 +104,7 @@ internal sealed class FrameRecorder(params string[] phases)
         Load = load,
         Threads = Machine.Threads(),
         Screenshot = c.Screenshot,
+        Cpu = ThreadCpu.Now().PerFrameSince(_cpuStart, Count),
     };
 
     public double MeanDrawCalls => _frames.Count == 0 ? 0 : _drawCalls / _frames.Count;

@@ -43,6 +43,7 @@ internal static class OursRun
         stats.Reset();
         var recorder = new FrameRecorder(PhaseNames);
         Span<double> phases = stackalloc double[PhaseNames.Length];
+        recorder.BeginMeasuring();
         for (int i = 0; i < c.Frames; i++)
         {
             Turns.Wait();

@@ -43,6 +43,7 @@ internal static class BaselineRun
             // The patches' meshes are uploaded here, between frames, so no measured frame pays for the merge (the game
             // spreads its own merging over its first frames, all in the warm-up).
             drawer.Prepare(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            recorder.BeginMeasuring();
             for (int i = 0; i < c.Frames; i++)
             {
                 double ms = Frame(fight, scene, drawer, phases, null);
