@@ -50,7 +50,7 @@ public sealed partial class Renderer : IDisposable
         public readonly int SunColor = p.Location("sunColor");
         public readonly int AmbientColor = p.Location("ambientColor");
         public readonly int FogColor = p.Location("fogColor");
-        public readonly int FogRange = p.Location("fogRange");
+        public readonly int FogScale = p.Location("fogScale");
         public readonly int CameraPosition = p.Location("cameraPosition");
         public readonly int ShadowMap = p.Location("shadowMap");
         public readonly int ShadowStrength = p.Location("shadowStrength");
@@ -128,6 +128,9 @@ public sealed partial class Renderer : IDisposable
 
     /// <summary>Whether this machine can draw shadows at all.</summary>
     public bool ShadowsAvailable => _shadowMap is not null;
+
+    /// <summary>Rows from the top of the 3D picture the sky was drawn over in the last frame (see <see cref="SkyRows"/>).</summary>
+    internal int LastSkyRows { get; private set; }
 
     /// <summary>The view-projection of the last drawn frame (System.Numerics layout), for tests that find things on screen.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
@@ -231,7 +234,8 @@ public sealed partial class Renderer : IDisposable
                 + _dynamic.Draw(_pacer, ref triangles)
                 + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles, culledFace: 0);
         }
-        DrawSky(width, height, background);
+        LastSkyRows = settings.GroundClosesView ? SkyRows(viewProjection, eye, height) : height;
+        DrawSky(width, height, background, LastSkyRows);
         if (_lit is not null && _batcher.Transparent.Count > 0)
         {
             // rlgl's batch took the shader and the shadow map's texture unit for the sky.
@@ -271,21 +275,74 @@ public sealed partial class Renderer : IDisposable
     /// The sky's gradient, drawn after the opaque geometry and only where none was drawn: rlgl puts its flat shapes at
     /// the far end of the depth range, so the depth test leaves out every pixel a wall, the ground or a car already
     /// covers. Drawn first, under everything, it cost a whole screen of blended pixels a frame, most of them hidden.
+    /// Only the top <paramref name="rows"/> of the screen get it (see <see cref="SkyRows"/>): a software rasterizer
+    /// still tests every pixel of a rectangle against the depth, and in a fight the camera looks down on the street.
     /// </summary>
-    private static void DrawSky(int width, int height, Color background)
+    private static void DrawSky(int width, int height, Color background, int rows)
     {
+        if (rows <= 0)
+        {
+            return;
+        }
         var top = new Color(background.R * SkyTopTint.R, background.G * SkyTopTint.G, background.B * SkyTopTint.B);
+        // The gradient runs over the whole screen's height whatever part of it is drawn.
+        float t = (float)Math.Min(rows, height) / height;
+        var bottom = new Color(top.R + (background.R - top.R) * t, top.G + (background.G - top.G) * t, top.B + (background.B - top.B) * t);
         // The batch starts afresh, so the rectangle lies exactly on the far plane.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(background));
+        Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(rows, height), ToRaylib(top), ToRaylib(bottom));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>How far below the ground plane the sky is still drawn, in metres at the far plane.</summary>
+    private const float SkyGroundMargin = 4f;
+
+    /// <summary>
+    /// The rows from the top of the screen in which the sky can show in a scene whose ground closes the view (see
+    /// <see cref="RenderSettings.GroundClosesView"/>): below them every pixel's view reaches the ground (height 0)
+    /// before the far plane, so the sky there is always hidden. Points on the far plane are an affine function of the
+    /// screen position, so the rows where some far point lies above the ground end at one line, found from the corners.
+    /// </summary>
+    internal static int SkyRows(in Matrix4x4 viewProjection, Vector3 eye, int height)
+    {
+        if (eye.Y <= SkyGroundMargin || !Matrix4x4.Invert(viewProjection, out var inverse))
+        {
+            return height;
+        }
+        // The far plane's height at the middle of the screen and its change across and down it (NDC, y up).
+        float y0 = FarHeight(inverse, 0f, 0f);
+        float perX = FarHeight(inverse, 1f, 0f) - y0;
+        float perY = FarHeight(inverse, 0f, 1f) - y0;
+        if (!float.IsFinite(y0 + perX + perY) || perY <= 1e-4f)
+        {
+            // Rolled over or upside down: no simple line; the whole screen.
+            return height;
+        }
+        // The lowest NDC row with a far point above -margin somewhere along it.
+        float lowest = (-SkyGroundMargin - y0 - MathF.Abs(perX)) / perY;
+        if (lowest <= -1f)
+        {
+            return height;
+        }
+        if (lowest >= 1f)
+        {
+            return 0;
+        }
+        // Two rows more, for the rasterizer's rounding.
+        return Math.Min(height, (int)MathF.Ceiling((0.5f - lowest * 0.5f) * height) + 2);
+    }
+
+    private static float FarHeight(in Matrix4x4 inverse, float x, float y)
+    {
+        var p = Vector4.Transform(new Vector4(x, y, 1f, 1f), inverse);
+        return p.Y / p.W;
     }
 
     /// <summary>
@@ -421,7 +478,8 @@ public sealed partial class Renderer : IDisposable
         ShaderProgram.Set(_litLoc.SunColor, new Vector3(sun.R * k, sun.G * k, sun.B * k));
         ShaderProgram.Set(_litLoc.AmbientColor, Rgb(settings.AmbientColor));
         ShaderProgram.Set(_litLoc.FogColor, Rgb(settings.FogColor));
-        ShaderProgram.Set(_litLoc.FogRange, new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)));
+        float fogPerMetre = 1f / MathF.Max(settings.FogEnd - settings.FogStart, 0.01f);
+        ShaderProgram.Set(_litLoc.FogScale, new Vector2(fogPerMetre, -settings.FogStart * fogPerMetre));
         ShaderProgram.Set(_litLoc.CameraPosition, eye);
         if (shadows)
         {

@@ -18,7 +18,10 @@ internal static class Shaders
     /// Lighting is worked out per vertex: the scene is flat-shaded boxes and panels, whose sun and sky light are the
     /// same at every corner of a face, and a software rasterizer pays for every instruction of the fragment shader
     /// at every pixel. Only what truly varies across a face stays per pixel: the shadow, the fog (a ground slab can
-    /// span the whole fog range), and the soft shoulder over bright colours.
+    /// span the whole fog range), and the soft shoulder over bright colours. The shadow's bias and where the point
+    /// falls in the map are worked out here too (linear across a triangle), and the fragment shader is one straight
+    /// run without branches: llvmpipe shades 4x4 pixel blocks in lock-step and runs both sides of every branch
+    /// anyway, so a branch only adds its bookkeeping.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -39,23 +42,22 @@ internal static class Shaders
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
 
-        // Few outputs on purpose: a software rasterizer sets up every output of every triangle.
-        out vec3 worldPosition;
+        // Few outputs on purpose: a software rasterizer sets up and interpolates every output of every triangle.
+        // From the point to the eye, for the fog (linear across a triangle; its length is not).
+        out vec3 toEye;
         // Sky light, rim and glow; alpha is the material's.
         out vec4 baseLight;
-        // The sunlight a shadow takes away.
+        // The sunlight a shadow takes away; below zero on unlit surfaces, which keep their colour as it is.
         out vec3 sunLight;
-        // Unlit: below zero. Lit: the shadow bias for this slope.
-        out float shade;
-        // Where the point falls in the shadow map (0..1 on each axis). The sun's projection is orthographic, so this
-        // is linear across a triangle and needs no work per pixel.
+        // Where the point falls in the shadow map (0..1 on each axis), its depth less the bias for this slope. The
+        // sun's projection is orthographic, so this is linear across a triangle and needs no work per pixel.
         out vec3 shadowPosition;
 
         void main()
         {
             mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
             vec4 world = model * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
+            toEye = cameraPosition - world.xyz;
             gl_Position = viewProjection * world;
             vec4 light = lightViewProjection * world;
             shadowPosition = light.xyz / light.w * 0.5 + 0.5;
@@ -63,8 +65,7 @@ internal static class Shaders
             if (instanceFlags.x > 0.5)
             {
                 baseLight = vec4(instanceAlbedo.rgb + emissive, instanceAlbedo.a);
-                sunLight = vec3(0.0);
-                shade = -1.0;
+                sunLight = vec3(-1.0);
                 return;
             }
             // The model is rotation times scale, so its inverse transpose is the model divided by the squared scale.
@@ -75,68 +76,55 @@ internal static class Shaders
             float diffuse = max(dot(n, toSun), 0.0);
             // Sky light from above, a darker bounce from the ground below (0.55 facing down to 1.1 facing up).
             vec3 ambient = ambientColor * (0.825 + 0.275 * n.y);
-            vec3 toEye = normalize(cameraPosition - world.xyz);
-            float h = max(dot(n, normalize(toSun + toEye)), 0.0);
+            vec3 eye = normalize(toEye);
+            float h = max(dot(n, normalize(toSun + eye)), 0.0);
             float h2 = h * h;
             float h4 = h2 * h2;
             float h8 = h4 * h4;
             float h16 = h8 * h8;
             float specular = diffuse > 0.0 ? h16 * h16 * h16 * 0.1 : 0.0;
-            float r = 1.0 - max(dot(n, toEye), 0.0);
+            float r = 1.0 - max(dot(n, eye), 0.0);
             float rim = r * r * r * 0.12;
             baseLight = vec4(instanceAlbedo.rgb * ambient + ambientColor * rim + emissive, instanceAlbedo.a);
             sunLight = instanceAlbedo.rgb * sunColor * diffuse + sunColor * specular;
             // A slope-scaled bias keeps lit faces from shadowing themselves.
-            shade = max(0.0025 * (1.0 - diffuse), 0.0006);
+            shadowPosition.z -= max(0.0025 * (1.0 - diffuse), 0.0006);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 worldPosition;
+        in vec3 toEye;
         in vec4 baseLight;
         in vec3 sunLight;
-        in float shade;
         in vec3 shadowPosition;
 
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 cameraPosition;
+        // The fog's share is the distance times x plus y (before the smooth step).
+        uniform vec2 fogScale;
         // Compares as it samples: one lookup weighs the four nearest texels against the point's depth (a soft edge one
         // texel wide), which a software rasterizer does far faster than four lookups of its own.
         uniform sampler2DShadow shadowMap;
+        // 0 without shadows.
         uniform float shadowStrength;
 
         out vec4 finalColor;
 
-        float sunVisibility(float bias)
-        {
-            vec3 p = shadowPosition;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
-            // Fade the shadow out towards the edge of the map so its border never shows.
-            vec2 edge = min(p.xy, 1.0 - p.xy);
-            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit, shadowStrength * fade);
-        }
-
         void main()
         {
-            if (shade < 0.0)
-            {
-                finalColor = baseLight;
-                return;
-            }
-            vec3 color = baseLight.rgb + sunLight;
-            if (shadowStrength > 0.0 && sunLight.r + sunLight.g + sunLight.b > 0.0)
-            {
-                color = baseLight.rgb + sunLight * sunVisibility(shade);
-            }
+            vec3 p = shadowPosition;
+            float lit = texture(shadowMap, p);
+            // Fade the shadow out towards the edge of the map so its border never shows; nothing outside the map (or
+            // beyond its depth) is shadowed.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = p.z < 1.0 ? clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0) : 0.0;
+            vec3 color = baseLight.rgb + max(sunLight, 0.0) * mix(1.0, lit, shadowStrength * fade);
             // A soft shoulder instead of a hard clip above 0.8, so sunlit pale surfaces keep some shape.
             vec3 over = max(color - 0.8, 0.0) * 5.0;
             color = min(color, vec3(0.8)) + 0.2 * over / (1.0 + over);
-            float fog = clamp((length(cameraPosition - worldPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), baseLight.a);
+            float fog = clamp(length(toEye) * fogScale.x + fogScale.y, 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = sunLight.r < 0.0 ? baseLight : vec4(color, baseLight.a);
         }
         """;
 

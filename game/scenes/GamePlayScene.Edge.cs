@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironshift.Game.Content;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Physics;
+using Ironshift.Platform.Rendering;
 
 namespace Ironshift.Game.Scenes;
 
@@ -31,6 +32,8 @@ public static partial class GamePlayScene
     private static void BuildCityEdge(Scene scene, Transform city)
     {
         var random = new Random(EdgeSeed);
+        // The ground and this row leave no gap below the horizon for the sky to show through.
+        RenderSettings.Of(scene).GroundClosesView = true;
         var edge = scene.CreateObject("CityEdge", city);
         float walk = OuterStreetEdge + SidewalkWidth / 2f;
         float wall = CityWall;

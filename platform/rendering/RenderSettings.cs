@@ -18,5 +18,11 @@ public sealed class RenderSettings : ISceneSystem
     public float FogEnd { get; set; } = 220f;
     public bool Shadows { get; set; } = true;
 
+    /// <summary>
+    /// Set where the ground reaches every view below the horizon and buildings close it all round (the city of a
+    /// level): the renderer then draws the sky only in the part of the screen that can show it.
+    /// </summary>
+    public bool GroundClosesView { get; set; }
+
     public static RenderSettings Of(Scene scene) => scene.GetOrAddSystem(static _ => new RenderSettings());
 }
