@@ -68,16 +68,18 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void LoadScene_AtOnce_NeverShowsASceneAboutToRun()
+    public void LoadScene_AtOnce_NeverShowsASceneAboutToRunOrBeingBuilt()
     {
         var journal = new List<string>();
         var engine = WithTwoScenes(journal);
         engine.LoadSceneNow("First");
         engine.LoadScene("Second");
         Assert.Null(engine.SceneAboutToRun);
+        Assert.Null(engine.SceneBeingBuilt);
         engine.Step(TestScenes.Dt);
         Assert.Equal("Second", engine.ActiveScene.Name);
         Assert.Null(engine.SceneAboutToRun);
+        Assert.Null(engine.SceneBeingBuilt);
     }
 
     [Fact]
@@ -117,12 +119,20 @@ public class SceneLoadTests
         var load = engine.LoadSceneAsync("Stepped");
         var progress = new List<float>();
         var built = new List<int>();
+        // What a backend sees of the scene being built after each frame's step: its objects so far, none once it runs.
+        var seen = new List<int>();
+        Assert.Null(engine.SceneBeingBuilt);
         for (int frame = 0; frame < 10 && !load.IsDone; frame++)
         {
             journal.Clear();
             engine.Step(TestScenes.Dt);
             progress.Add(load.Progress);
             built.Add(journal.Count(j => j.StartsWith("built ", StringComparison.Ordinal)));
+            seen.Add(engine.SceneBeingBuilt?.AllObjects.Count ?? -1);
+            if (engine.SceneAboutToRun is { } waiting)
+            {
+                Assert.Same(waiting, engine.SceneBeingBuilt);
+            }
             if (!load.IsDone)
             {
                 Assert.Equal("First", engine.ActiveScene.Name);
@@ -132,6 +142,7 @@ public class SceneLoadTests
         // One part a frame (the last part's report of a whole build ends it at once), then a frame at 0.9, then the switch.
         Assert.Equal([1, 1, 2, 0], built);
         Assert.Equal([0.3f, 0.6f, 0.9f, 1f], progress.Select(p => MathF.Round(p, 2)));
+        Assert.Equal([1, 2, 3, -1], seen);
         Assert.Equal("Stepped", engine.ActiveScene.Name);
         Assert.Contains("Part3.Awake", journal);
     }
