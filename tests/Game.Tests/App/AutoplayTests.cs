@@ -9,16 +9,16 @@ namespace Ironshift.Game.Tests.App;
 public partial class AutoplayTests
 {
     [Theory]
-    [InlineData(0, 60)]
-    [InlineData(1, 60)]
-    [InlineData(LateLevel, 80)]
-    [InlineData(LastLevel, 80)]
-    public void Autoplay_WinsTheLevel_WithinItsShareOfTheLimit(int level, int percent)
+    [InlineData(0, 1, 60)]
+    [InlineData(1, 1, 60)]
+    [InlineData(LateLevel, 1, 80)]
+    [InlineData(LastLevel, LastLevelSeed, 80)]
+    public void Autoplay_WinsTheLevel_WithinItsShareOfTheLimit(int level, int seed, int percent)
     {
         var (code, stdout, stderr) = AppProcess.Run("--headless", "--autoplay", "--level", level.ToString(CultureInfo.InvariantCulture),
-            "--seed", "1", "--seconds", "600", "--data-dir", CommandLineTests.TempDir());
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--seconds", "600", "--data-dir", CommandLineTests.TempDir());
         Assert.True(code == 0, stderr);
-        var summary = stdout.Split('\n').Single(l => l.StartsWith($"autoplay: level {level} seed 1: ", StringComparison.Ordinal));
+        var summary = stdout.Split('\n').Single(l => l.StartsWith($"autoplay: level {level} seed {seed}: ", StringComparison.Ordinal));
         var won = Won().Match(summary);
         Assert.True(won.Success, summary);
         Assert.True(int.Parse(won.Groups[1].Value, CultureInfo.InvariantCulture) <= percent, summary);
@@ -28,9 +28,9 @@ public partial class AutoplayTests
 
     private const int LateLevel = 15;
 
-    /// <summary>The last level: won only by a pilot that stomps robots and tanks, keeps away from gunners it cannot
-    /// hurt and waits where replacements walk in.</summary>
-    private const int LastLevel = 19;
+    /// <summary>The last level, with a seed a pilot that neither stomps robots and tanks nor keeps away from gunners
+    /// it cannot hurt does not live through (it fell at 156 s with 701 of 900 points).</summary>
+    private const int LastLevel = 19, LastLevelSeed = 4;
 
     [GeneratedRegex(@": won in [0-9]+ s \(([0-9]+) % of the limit\)")]
     private static partial Regex Won();
