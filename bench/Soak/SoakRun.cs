@@ -58,8 +58,7 @@ public static class SoakRun
         // The first wave is in play; the first half minute makes every shot, effect and sound the fight uses once.
         for (int i = 0; i < 60 * 30; i++)
         {
-            driver.BeforeFrame();
-            warmUp.Step(engine);
+            warmUp.Step(engine, driver);
         }
         var physics = PhysicsWorld.Of(engine.ActiveScene);
         var before = physics.Timings;
@@ -68,13 +67,12 @@ public static class SoakRun
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
         {
-            driver.BeforeFrame();
             if (clock.timeLeft < 60f)
             {
                 // Wound back before it runs out: a fight, not a level, and a clock that reads what a level's can.
                 clock.StartTimer(FightClock);
             }
-            fight.Step(engine);
+            fight.Step(engine, driver);
         }
         var t = physics.Timings - before;
         Console.WriteLine();
@@ -107,9 +105,8 @@ public static class SoakRun
             var ui = UIManager.instance!;
             while (!IsShown(ui.WinDialouge))
             {
-                driver.BeforeFrame();
                 // In play once the first wave has had its first half minute.
-                (played > GameManager.FirstWaveDelay + 30f ? play : all).Step(engine);
+                (played > GameManager.FirstWaveDelay + 30f ? play : all).Step(engine, driver);
                 played += Dt;
                 if (played > gm.levelStats!.time * 0.5f && ui.currentPoints < gm.levelStats.pointsToWin)
                 {
@@ -195,9 +192,15 @@ public static class SoakRun
         private double _pauseMs;
         private double _longestPauseMs;
         private double _wallSeconds;
+        private readonly long[] _bySize = new long[8];
 
-        /// <summary>Steps one frame of <paramref name="engine"/> and counts what it cost.</summary>
-        public void Step(Engine engine)
+        /// <summary>SOAK_FRAMES=1 prints every frame that allocated, with its bytes.</summary>
+        private static readonly bool PrintFrames = Environment.GetEnvironmentVariable("SOAK_FRAMES") == "1";
+
+        /// <summary>Steps one frame of <paramref name="engine"/> and counts what it cost, with what
+        /// <paramref name="driver"/> does before it: its wrecks and presses stand for the shots and thumbs of a real fight,
+        /// so what they set off (rewards, shells, form switches) is the frame's too.</summary>
+        public void Step(Engine engine, FightDriver? driver = null)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             var pause = GC.GetTotalPauseDuration();
@@ -206,6 +209,7 @@ public static class SoakRun
                 _before[g] = GC.CollectionCount(g);
             }
             long started = Stopwatch.GetTimestamp();
+            driver?.BeforeFrame();
             engine.Step(Dt);
             _wallSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -216,9 +220,17 @@ public static class SoakRun
             }
             _frames++;
             _bytes += allocated;
+            SoakEvents.Log.FrameEnded(_frames, allocated);
             if (allocated > 0)
             {
                 _framesWithAllocation++;
+                // 1..64, 65..256, ..., over 256 KiB: a few large builds read apart from many small growths.
+                int bucket = (int)Math.Min(_bySize.Length - 1, Math.Max(0, (63 - long.LeadingZeroCount(allocated - 1) - 4) / 2));
+                _bySize[bucket] += allocated;
+                if (PrintFrames)
+                {
+                    Console.WriteLine($"      frame {_frames} allocated {allocated:N0} B");
+                }
             }
             _pauseMs += paused;
             _longestPauseMs = Math.Max(_longestPauseMs, paused);
@@ -230,6 +242,7 @@ public static class SoakRun
             Console.WriteLine($"    allocated {_bytes:N0} B, {_bytes / (double)Math.Max(1, _frames):F1} B a frame; {_framesWithAllocation:N0} frames allocated anything");
             Console.WriteLine($"    collections gen0 {_collections[0]}, gen1 {_collections[1]}, gen2 {_collections[2]}; "
                 + $"collection pauses {_pauseMs:F2} ms in all, longest in one frame {_longestPauseMs:F2} ms");
+            Console.WriteLine($"    bytes by the frame's size (<=64 B, <=256, <=1K, <=4K, <=16K, <=64K, <=256K, more): {string.Join(" / ", _bySize.Select(b => b.ToString("N0")))}");
         }
     }
 }

@@ -137,6 +137,9 @@ public sealed partial class GameManager
                 pool.Prepare(template, copies);
             }
         }
+        // The beast, the car, their controls and the switch animations wake for the first time at the first switch
+        // into them: what they would make then (shapes, animation buffers, handlers looked up by name) is made now.
+        Engine.PrepareForPlay(gameObject.Scene);
     }
 
     /// <summary>How many spawn points the first-wave draw can still pick.</summary>

@@ -225,6 +225,42 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>Made while the level is built, for an animator not yet in play too (a form switched in later): its pose
+    /// buffers, the handlers its clips' events and its root motion will call, found by name on the object's components,
+    /// and room for a frame's events. Its first steps then make none of it in the middle of the fight; nothing here
+    /// changes what it does.</summary>
+    internal override void PrepareToWake()
+    {
+        if (_compiled is null)
+        {
+            return;
+        }
+        MakePoseBuffers();
+        var components = gameObject.Components;
+        int events = 0;
+        foreach (var clip in _compiled.Clips)
+        {
+            var list = clip.EventList;
+            events += list.Count;
+            for (int e = 0; e < list.Count; e++)
+            {
+                for (int c = 0; c < components.Count; c++)
+                {
+                    if (components[c] != this)
+                    {
+                        Operations.Exists(components[c].GetType(), list[e].Operation);
+                    }
+                }
+            }
+        }
+        for (int c = 0; c < components.Count; c++)
+        {
+            HandlesMove.GetOrAdd(components[c].GetType(), static t => OverridesOnAnimatorMove(t));
+        }
+        // A frame fires at most every event of its clips, over a few loops of a short one.
+        _pendingEvents.EnsureCapacity(Math.Min(events * MaxEventLoopsPerFrame, 64));
+    }
+
     /// <summary>A pooled copy handed out again starts from the controller's defaults, as a new one does: every
     /// parameter, layer weight and state (the arrays are kept, and so are the parts found last time).</summary>
     protected override void OnReuse()

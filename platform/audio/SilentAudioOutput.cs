@@ -10,12 +10,13 @@ public readonly record struct PlayRecord(VoiceHandle Voice, AudioClip Clip, floa
 /// </summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
-    // The record is for tests and reports; a long headless run keeps only the most recent plays.
-    private const int MaxKeptRecords = 4096;
+    // The record is for tests and reports; a long headless run keeps only the most recent plays. It is made whole
+    // with the output (64 KB, under the large-object size), so a long fight never grows it.
+    private const int MaxKeptRecords = 2048;
 
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
-    private readonly List<PlayRecord> _played = [];
+    private readonly PlayRing _played = new(MaxKeptRecords);
     private readonly Stack<Voice> _pool = new();
     private int _nextId = 1;
     private double _clock;
@@ -46,9 +47,9 @@ public sealed class SilentAudioOutput : IAudioOutput
     public int PlayCount(AudioClip clip)
     {
         int n = 0;
-        foreach (var r in _played)
+        for (int i = 0; i < _played.Count; i++)
         {
-            if (r.Clip == clip)
+            if (_played[i].Clip == clip)
             {
                 n++;
             }
@@ -108,10 +109,6 @@ public sealed class SilentAudioOutput : IAudioOutput
         v.Position = 0;
         var handle = new VoiceHandle(_nextId++);
         _voices[handle.Id] = v;
-        if (_played.Count >= MaxKeptRecords)
-        {
-            _played.RemoveRange(0, MaxKeptRecords / 4);
-        }
         _played.Add(new PlayRecord(handle, clip, volume, pitch, loop, _clock));
         return handle;
     }
@@ -203,4 +200,37 @@ public sealed class SilentAudioOutput : IAudioOutput
         v.Clip = null!;
         _pool.Push(v);
     }
+}
+
+/// <summary>The most recent plays, oldest first, in storage made once: when it is full the oldest gives way.</summary>
+internal sealed class PlayRing(int capacity) : IReadOnlyList<PlayRecord>
+{
+    private readonly PlayRecord[] _items = new PlayRecord[capacity];
+    private int _first;
+
+    public int Count { get; private set; }
+
+    public PlayRecord this[int index] =>
+        (uint)index < (uint)Count ? _items[(_first + index) % _items.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void Add(PlayRecord record)
+    {
+        if (Count < _items.Length)
+        {
+            _items[(_first + Count++) % _items.Length] = record;
+            return;
+        }
+        _items[_first] = record;
+        _first = (_first + 1) % _items.Length;
+    }
+
+    public IEnumerator<PlayRecord> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            yield return this[i];
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

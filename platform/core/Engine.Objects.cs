@@ -300,6 +300,35 @@ public sealed partial class Engine
         _componentRemovals.Add(target);
     }
 
+    /// <summary>
+    /// Makes ready what every component of <paramref name="scene"/>, switched off ones too, would make the first time it
+    /// comes into play (physics shapes, animation buffers, the handlers found by name), as the scene's active objects are
+    /// while it is built: for the parts a level keeps switched off until the fight needs them (the forms not yet chosen,
+    /// their controls), so that moment builds nothing. Changes nothing they do. Call while the level is set up.
+    /// </summary>
+    public void PrepareForPlay(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var types = new HashSet<Type>();
+        var objects = scene.AllObjects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var components = objects[o].Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i].IsAlive)
+                {
+                    components[i].PrepareToWake();
+                    // A type's static tables are made the first time it is used, which for a form is its first switch.
+                    if (types.Add(components[i].GetType()))
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(components[i].GetType().TypeHandle);
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>Marks <paramref name="target"/>'s root to move into the next scene on every scene load.</summary>
     public void DontDestroyOnLoad(GameObject target) => target.Transform.Root.GameObject.SurvivesSceneLoad = true;
 

@@ -19,7 +19,8 @@ public sealed class Log
     // A long session writes a few lines a second at most; the cap only keeps a runaway loop from eating memory.
     private const int MaxKeptLines = 20_000;
 
-    private readonly List<LogLine> _lines = [];
+    // Room for a long fight's lines made with the log, so writing one in play does not grow the list.
+    private readonly List<LogLine> _lines = new(256);
     private readonly List<Action<LogLine>> _sinks = [];
     private readonly Lock _gate = new();
     private long _dropped;

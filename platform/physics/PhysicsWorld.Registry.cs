@@ -266,7 +266,7 @@ public sealed partial class PhysicsWorld
     private static void TakeShapes(Collider c, in ShapePose pose)
     {
         c.Shapes.Clear();
-        if (c.ShapesCached && SamePose(c.CachedPose, pose) && AllFree(c.CachedShapes))
+        if (c.ShapesCached && AllFree(c.CachedShapes) && (SamePose(c.CachedPose, pose) || Replaceable(c, pose)))
         {
             c.Shapes.AddRange(c.CachedShapes);
             if (pose.Movable)
@@ -302,6 +302,26 @@ public sealed partial class PhysicsWorld
         && MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - ShapePoseEpsilon;
 
     private const float ShapePoseEpsilon = 1e-6f;
+
+    /// <summary>Shapes that followed a moving child are placed again as they join, so they serve any pose of the same
+    /// size: a child collider switched on again elsewhere (a traffic car's sensor after every return to the traffic)
+    /// reads its place inside the body back a few millionths off, and would otherwise build new shapes each time.</summary>
+    private static bool Replaceable(Collider c, in ShapePose pose)
+    {
+        var cached = c.CachedPose;
+        if (!pose.Movable || !cached.Movable || Vector3.DistanceSquared(cached.Scale, pose.Scale) >= ShapePoseEpsilon * ShapePoseEpsilon)
+        {
+            return false;
+        }
+        foreach (var s in c.CachedShapes)
+        {
+            if (s is not ColliderTransformedShape)
+            {
+                return false;
+            }
+        }
+        return c.CachedShapes.Count > 0;
+    }
 
     private static bool AllFree(List<RigidBodyShape> shapes)
     {

@@ -38,6 +38,13 @@ public sealed class Button : Component
     /// <summary>Fires when the last holder lets go, over the button or not, and when a held button is hidden or disabled.</summary>
     public readonly UIEvent onRelease = new();
 
+    internal override void PrepareToWake()
+    {
+        onClick.PrepareCalls();
+        onPress.PrepareCalls();
+        onRelease.PrepareCalls();
+    }
+
     /// <summary>Whether presses count. Changing it changes the tint at once; a press already held still releases.</summary>
     public bool interactable
     {

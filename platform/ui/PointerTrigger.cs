@@ -14,6 +14,14 @@ public sealed class PointerTrigger : Core.Component, IPointerHandler, IDragHandl
     public readonly UIEvent onBeginDrag = new();
     public readonly UIEvent onEndDrag = new();
 
+    internal override void PrepareToWake()
+    {
+        onPointerDown.PrepareCalls();
+        onPointerUp.PrepareCalls();
+        onBeginDrag.PrepareCalls();
+        onEndDrag.PrepareCalls();
+    }
+
     void IPointerHandler.OnPointerDown(PointerData pointer) => onPointerDown.Invoke(this);
 
     void IPointerHandler.OnDrag(PointerData pointer) { }

@@ -33,6 +33,17 @@ public sealed class UIEvent
 
     public void RemoveListener(Action listener) => _listeners = Array.FindAll(_listeners, l => l != listener);
 
+    /// <summary>Looks the bound operations up now (while a level is set up), not at the first press.</summary>
+    internal void PrepareCalls() => Prepare(_bindings);
+
+    internal static void Prepare(Binding[] bindings)
+    {
+        foreach (var b in bindings)
+        {
+            Operations.Exists(b.Target.GetType(), b.Operation);
+        }
+    }
+
     /// <summary>Removes the C# listeners; bindings stay, as they are scene data.</summary>
     public void RemoveAllListeners() => _listeners = [];
 
@@ -82,6 +93,9 @@ public sealed class UIEvent<T>
         ArgumentException.ThrowIfNullOrEmpty(operation);
         _bindings = [.. _bindings, new UIEvent.Binding(target, operation, argument)];
     }
+
+    /// <summary>Looks the bound operations up now (while a level is set up), not at the first change.</summary>
+    internal void PrepareCalls() => UIEvent.Prepare(_bindings);
 
     public void AddListener(Action<T> listener)
     {

@@ -463,6 +463,43 @@ public class AnimatorTests
         rig.Engine.Step(AnimationRig.Dt);
         Assert.Empty(system.Animators);
     }
+
+    /// <summary>Hears the clip event of the prepared rig only, so no other test has looked its handler up first.</summary>
+    private sealed class SwitchedOffReceiver : Component
+    {
+        public int Hits;
+
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
+    public void SwitchedOffAnimator_PreparedWithItsLevel_PlaysItsFirstEventWithoutAllocating()
+    {
+        // A rig through the same steps first: the code it runs is compiled before anything is measured.
+        var warm = AnimationRig.Create(AttackController());
+        warm.Seconds(0.1f);
+        warm.Animator.SetTrigger("Attack");
+        warm.Seconds(0.6f);
+
+        SwitchedOffReceiver receiver = null!;
+        var rig = AnimationRig.Create(AttackController(), root =>
+        {
+            receiver = root.AddComponent<SwitchedOffReceiver>();
+            root.SetActive(false);
+        });
+        rig.Engine.PrepareForPlay(rig.Engine.ActiveScene);
+        rig.Root.SetActive(true);
+        rig.Seconds(0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Animator.SetTrigger("Attack");
+        rig.Seconds(0.6f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, receiver.Hits);
+        Assert.Equal(1, rig.Receiver.Hits);
+        Assert.Equal(0, allocated);
+    }
 }
 
 public class AnimatorCurveAndSceneTests
