@@ -43,6 +43,7 @@ internal static class OursRun
         stats.Reset();
         var recorder = new FrameRecorder(PhaseNames);
         Span<double> phases = stackalloc double[PhaseNames.Length];
+        long stillRedraws = window.Renderer.ShadowMap?.StillRedraws ?? 0;
         recorder.BeginMeasuring();
         for (int i = 0; i < c.Frames; i++)
         {
@@ -61,7 +62,8 @@ internal static class OursRun
         bool full = Math.Abs(stats.ShareAtScale(1f) - 1.0) < 1e-9;
         bool shadowsAsAsked = c.Shadows ? Math.Abs(stats.ShadowShare - 1.0) < 1e-9 : stats.ShadowShare == 0;
         string picture = stats.PictureSummary() + $"; last frame: {stats.MergedMeshes} still renderers merged in {stats.MergedPatches} patches, "
-            + $"{stats.MeshesDrawn} drawn on their own, {stats.Occluded} hidden behind {stats.Occluders} occluders, {stats.EffectQuads} effect quads, {stats.UiElements} UI graphics";
+            + $"{stats.MeshesDrawn} drawn on their own, {stats.Occluded} hidden behind {stats.Occluders} occluders, {stats.EffectQuads} effect quads, {stats.UiElements} UI graphics; "
+            + $"still shadow casters drawn again in {(window.Renderer.ShadowMap?.StillRedraws ?? 0) - stillRedraws} of {c.Frames} frames";
         var figures = recorder.Figures(c, $"{window.Width}x{window.Height}", picture, !full || !shadowsAsAsked, fight.State(), load);
         if (c.Screenshot is not null)
         {

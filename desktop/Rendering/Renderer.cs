@@ -126,6 +126,12 @@ public sealed partial class Renderer : IDisposable
     /// <summary>The pacing itself, for tests that need a flush after every draw.</summary>
     internal FlushPacer Pacer => _pacer;
 
+    /// <summary>The sun's depth map (null without shadows), for tests of its keeping of the still casters.</summary>
+    internal ShadowMap? ShadowMap => _shadowMap;
+
+    // The merged patches' version the still casters' depths were last checked against.
+    private int _shadowStillVersion = -1;
+
     /// <summary>Whether this machine can draw shadows at all.</summary>
     public bool ShadowsAvailable => _shadowMap is not null;
 
@@ -209,13 +215,27 @@ public sealed partial class Renderer : IDisposable
 
         if (shadows && (_batcher.ShadowCasters.Count > 0 || _static.BuiltChunks > 0))
         {
-            _shadowMap!.Begin();
             // Only the faces turned away from the sun go into the map, so lit faces never shadow themselves.
             Rlgl.SetCullFace(1);
             _shadow!.Use();
-            ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap.ViewProjection);
+            ShaderProgram.Set(_shadowViewProjectionLoc, _shadowMap!.ViewProjection);
             long shadowTriangles = 0;
-            stats.ShadowDrawCalls = _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles, sunDirection: sun)
+            int shadowCalls = 0;
+            if (_static.Version != _shadowStillVersion)
+            {
+                _shadowMap.ForgetStill();
+                _shadowStillVersion = _static.Version;
+            }
+            // The merged patches are the still casters: drawn into their own map only when it or they have changed.
+            if (!_shadowMap.StillCurrent && _shadowMap.BeginStill())
+            {
+                shadowCalls += _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles, sunDirection: sun);
+            }
+            if (!_shadowMap.Begin())
+            {
+                shadowCalls += _static.Draw(shadowVolume!.Value, eye, shadowPass: true, _pacer, ref shadowTriangles, sunDirection: sun);
+            }
+            stats.ShadowDrawCalls = shadowCalls
                 + _shadowDynamic.Draw(_pacer, ref shadowTriangles)
                 + MeshBatcher.Draw(_batcher.ShadowCasters, _instances, _pacer, ref shadowTriangles, culledFace: 1);
             stats.ShadowTriangles = shadowTriangles;

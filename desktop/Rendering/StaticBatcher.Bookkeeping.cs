@@ -155,5 +155,6 @@ internal sealed partial class StaticBatcher
         }
         FreeAll(chunk);
         _built.Remove(chunk);
+        Version++;
     }
 }

@@ -97,6 +97,7 @@ internal sealed partial class StaticBatcher
         chunk.Centre = (min + max) * 0.5f;
         chunk.Radius = Vector3.Distance(min, max) * 0.5f;
         _built.Add(chunk);
+        Version++;
     }
 
     private void Flush(List<FacingPart> parts, List<FacingPart> farParts, List<FacingPart> shadowParts)

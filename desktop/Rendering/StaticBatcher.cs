@@ -147,7 +147,24 @@ internal sealed partial class StaticBatcher : IDisposable
     public StaticBatcher() => _byDistance = (a, b) =>
         Vector3.DistanceSquared(a.Centre, _eye).CompareTo(Vector3.DistanceSquared(b.Centre, _eye));
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value != _enabled)
+            {
+                _enabled = value;
+                Version++;
+            }
+        }
+    }
+
+    private bool _enabled = true;
+
+    /// <summary>Moves whenever the merged patches change: one built, one fallen apart, all forgotten for a new scene.
+    /// What is drawn from them alone (the still casters' shadow depths) holds while it stays.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Patches drawn from merged meshes, and the renderers inside them.</summary>
     public int BuiltChunks => _built.Count;
@@ -174,6 +191,7 @@ internal sealed partial class StaticBatcher : IDisposable
             FreeAll(chunk);
         }
         _built.Clear();
+        Version++;
         _chunks.Clear();
         foreach (var e in _entries.Values)
         {
