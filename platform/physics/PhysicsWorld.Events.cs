@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
 
     private void Subscribe(RigidBody body)
     {
+        Reserve(body);
         // Jitter raises a pair's event on both bodies; handle it once, from the pair's first body.
         body.BeginCollide += a =>
         {

@@ -126,6 +126,11 @@ public sealed partial class PhysicsWorld : ISceneSystem
             return;
         }
         long start = Stopwatch.GetTimestamp();
+        if (_step == 0)
+        {
+            // Every body of the level took an island from the pool as it joined: the fight's splits take these.
+            ReserveIslands(_world);
+        }
         ProcessStructure();
         SyncBeforeStep(dt);
         _step++;
