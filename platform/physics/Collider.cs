@@ -145,22 +145,34 @@ public abstract class Collider : Component
         World?.RefreshCollider(this);
     }
 
-    /// <summary>Builds the shapes a collider that holds itself (static) or sits on its own body's object will take when
-    /// it joins the world, so joining only adds them (a city's road mesh and its boxes cost a switch frame some 10 ms
-    /// to build). A collider on a child of a body is placed when it joins, as before.</summary>
+    /// <summary>Builds the shapes the collider will take when it joins the world, so joining only adds them (a city's
+    /// road mesh and its boxes cost a switch frame some 10 ms to build; a gunner's pieces, switched off until its death
+    /// throws them, and the forms' colliders, until the first switch into them, a few hundred bytes each in the fight).
+    /// One on a child of a body gets shapes that follow the child, which are placed again when it joins.</summary>
     internal override void PrepareToWake()
     {
-        if (!enabled || ShapesCached || this is CharacterController)
-        {
-            return;
-        }
-        var owner = PhysicsWorld.FindOwnerBody(this, registeredOnly: false);
-        if (owner is not null && owner.gameObject != gameObject)
+        if (ShapesCached)
         {
             return;
         }
         PhysicsWarmUp.EnsureWarm();
-        PhysicsWorld.PrepareShapes(this, new ShapePose(JitterMath.Abs(transform.LossyScale), Vector3.Zero, Quaternion.Identity, Movable: false));
+        if (this is CharacterController)
+        {
+            PhysicsWorld.PrepareShapes(this, new ShapePose(Vector3.One, Vector3.Zero, Quaternion.Identity, Movable: false));
+            return;
+        }
+        var scale = JitterMath.Abs(transform.LossyScale);
+        var owner = PhysicsWorld.FindOwnerBody(this, registeredOnly: false);
+        if (owner is null || owner.gameObject == gameObject)
+        {
+            PhysicsWorld.PrepareShapes(this, new ShapePose(scale, Vector3.Zero, Quaternion.Identity, Movable: false));
+            return;
+        }
+        var t = transform;
+        var bt = owner.transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        var local = Vector3.Transform(t.Position - bt.Position, inv);
+        PhysicsWorld.PrepareShapes(this, new ShapePose(scale, local, Quaternion.Normalize(inv * t.Rotation), Movable: true));
     }
 
     protected sealed override void OnEnable() => PhysicsWorld.Of(gameObject.Scene).AddCollider(this);
