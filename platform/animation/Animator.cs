@@ -253,10 +253,15 @@ public sealed partial class Animator : Component
                 }
             }
         }
+        int movers = 0;
         for (int c = 0; c < components.Count; c++)
         {
-            HandlesMove.GetOrAdd(components[c].GetType(), static t => OverridesOnAnimatorMove(t));
+            if (HandlesMove.GetOrAdd(components[c].GetType(), static t => OverridesOnAnimatorMove(t)))
+            {
+                movers++;
+            }
         }
+        _moveHandlers.EnsureCapacity(movers);
         // A frame fires at most every event of its clips, over a few loops of a short one.
         _pendingEvents.EnsureCapacity(Math.Min(events * MaxEventLoopsPerFrame, 64));
     }

@@ -27,6 +27,10 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics use it to skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>For engine layers: told each time <see cref="Version"/> moves, so a layer with many objects that seldom
+    /// move (the physics world's fixed colliders) hears of the few that did instead of reading them all.</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     public Transform? Parent => _parent;
     public Transform Root => _parent is null ? this : _parent.Root;
     public int ChildCount => _children.Count;
@@ -291,6 +295,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        Watcher?.Moved(this);
         if (_worldDirty)
         {
             // Children were already marked when this became dirty, unless one was added since; mark them anyway
@@ -334,4 +339,10 @@ public sealed class Transform
     }
 
     public override string ToString() => $"Transform({Name})";
+}
+
+/// <summary>Hears that a transform, or one of its ancestors, moved (see <see cref="Transform.Watcher"/>).</summary>
+internal interface ITransformWatcher
+{
+    void Moved(Transform transform);
 }

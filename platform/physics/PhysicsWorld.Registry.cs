@@ -172,6 +172,8 @@ public sealed partial class PhysicsWorld
             c.Holder = holder;
             c.OwnsHolder = true;
             _staticColliders.Add(c);
+            // Read each step only once it has moved: most of a city's colliders never do.
+            t.Watcher = this;
         }
 
         foreach (var s in c.Shapes)
@@ -406,6 +408,8 @@ public sealed partial class PhysicsWorld
             else
             {
                 _staticColliders.Remove(c);
+                _movingStatics.Remove(c);
+                StopWatching(c);
             }
         }
         else
@@ -413,6 +417,25 @@ public sealed partial class PhysicsWorld
             _childColliders.Remove(c);
         }
         ForgetCollider(c);
+    }
+
+    /// <summary>Stops hearing the moves of a fixed collider's transform once no other fixed collider of this world sits on it.</summary>
+    private void StopWatching(Collider c)
+    {
+        var t = c.transform;
+        if (t.Watcher != this)
+        {
+            return;
+        }
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] != c && components[i] is Collider { OwnsHolder: true, Registered: true } other && other.World == this && other is not CharacterController)
+            {
+                return;
+            }
+        }
+        t.Watcher = null;
     }
 
     private static void ForgetCollider(Collider c)

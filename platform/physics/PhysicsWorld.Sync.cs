@@ -86,31 +86,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        foreach (var c in _staticColliders)
-        {
-            var t = c.transform;
-            var holder = c.Holder!;
-            if (t.Version != c.PoseVersion)
-            {
-                c.PoseVersion = t.Version;
-                if (Vector3.DistanceSquared(JitterMath.Abs(t.LossyScale), c.PoseScale) > ScaleEpsilon * ScaleEpsilon || t.Parent != c.ParentSeen)
-                {
-                    _rebuild.Add(c);
-                    continue;
-                }
-                if (holder.MotionType == MotionType.Static)
-                {
-                    // A static collider that moves (a door, a zone carried by a character) becomes kinematic, so it
-                    // pushes bodies aside and its trigger overlaps keep being tested.
-                    holder.MotionType = MotionType.Kinematic;
-                    holder.AffectedByGravity = false;
-                }
-            }
-            if (holder.MotionType == MotionType.Kinematic && !(t.Version == c.RestVersion && IsStill(holder)) && CheckPose(c, t.Position, t.Rotation))
-            {
-                c.RestVersion = Follow(holder, t.Position, t.Rotation, dt) ? t.Version : -1;
-            }
-        }
+        SyncStatics(dt);
         // Rescaled or re-parented colliders are rebuilt: they may belong to another body now, or to none.
         for (int i = 0; i < _rebuild.Count; i++)
         {
@@ -125,6 +101,82 @@ public sealed partial class PhysicsWorld
             {
                 Follow(cc.Holder!, center, Quaternion.Identity, dt);
             }
+        }
+    }
+
+    /// <summary>The fixed colliders whose transforms moved since the last step (each may be listed more than once).</summary>
+    private readonly List<Core.Transform> _movedStatics = [];
+
+    /// <summary>Fixed colliders that moved once and so became kinematic: these are followed every step.</summary>
+    private readonly List<Collider> _movingStatics = [];
+
+    void Core.ITransformWatcher.Moved(Core.Transform transform)
+    {
+        if (_movedStatics.Count <= _staticColliders.Count)
+        {
+            _movedStatics.Add(transform);
+        }
+    }
+
+    /// <summary>Takes in the fixed colliders that game code moved (in the order they moved) and drives those that became
+    /// kinematic; the rest, most of a level, are not read. Had more moves been heard than there are fixed colliders (a
+    /// long pause), every one is looked at, as the moves would have been.</summary>
+    private void SyncStatics(float dt)
+    {
+        if (_movedStatics.Count > _staticColliders.Count)
+        {
+            foreach (var c in _staticColliders)
+            {
+                TakeMove(c);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _movedStatics.Count; i++)
+            {
+                var components = _movedStatics[i].GameObject.Components;
+                for (int k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is Collider { OwnsHolder: true } c && c.World == this && c is not CharacterController)
+                    {
+                        TakeMove(c);
+                    }
+                }
+            }
+        }
+        _movedStatics.Clear();
+        foreach (var c in _movingStatics)
+        {
+            var t = c.transform;
+            var holder = c.Holder!;
+            if (!_rebuild.Contains(c) && !(t.Version == c.RestVersion && IsStill(holder)) && CheckPose(c, t.Position, t.Rotation))
+            {
+                c.RestVersion = Follow(holder, t.Position, t.Rotation, dt) ? t.Version : -1;
+            }
+        }
+    }
+
+    /// <summary>A fixed collider whose transform moved: rebuilt when rescaled or re-parented, else made kinematic, so it
+    /// pushes bodies aside and its trigger overlaps keep being tested.</summary>
+    private void TakeMove(Collider c)
+    {
+        var t = c.transform;
+        if (t.Version == c.PoseVersion)
+        {
+            return;
+        }
+        c.PoseVersion = t.Version;
+        if (Vector3.DistanceSquared(JitterMath.Abs(t.LossyScale), c.PoseScale) > ScaleEpsilon * ScaleEpsilon || t.Parent != c.ParentSeen)
+        {
+            _rebuild.Add(c);
+            return;
+        }
+        var holder = c.Holder!;
+        if (holder.MotionType == MotionType.Static)
+        {
+            holder.MotionType = MotionType.Kinematic;
+            holder.AffectedByGravity = false;
+            _movingStatics.Add(c);
         }
     }
 

@@ -21,7 +21,7 @@ namespace Ironshift.Platform.Physics;
 /// that has been moved). An object that is removed or deactivated, or a collider that is disabled, ends its pairs:
 /// the other side gets its exit on the next step, the side that went away hears nothing more.
 /// </remarks>
-public sealed partial class PhysicsWorld : ISceneSystem
+public sealed partial class PhysicsWorld : ISceneSystem, ITransformWatcher
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
@@ -177,10 +177,19 @@ public sealed partial class PhysicsWorld : ISceneSystem
             // Their shapes belonged to this world's bodies: the next world builds its own.
             c.ShapesCached = false;
         }
+        foreach (var c in _staticColliders)
+        {
+            if (c.transform.Watcher == this)
+            {
+                c.transform.Watcher = null;
+            }
+        }
         _unloaded = true;
         _bodies.Clear();
         _colliders.Clear();
         _staticColliders.Clear();
+        _movingStatics.Clear();
+        _movedStatics.Clear();
         _childColliders.Clear();
         _controllers.Clear();
         _orphans.Clear();
