@@ -51,6 +51,59 @@ public sealed class PoseSyncTests
     }
 
     [Theory]
+    [InlineData("parent")] // carried by a plain object it sits under
+    [InlineData("grown")] // rescaled: rebuilt in its new size
+    [InlineData("paused")] // moved many times while no step runs
+    public void FixedCollider_MovedOnlyThroughItsTransform_IsFoundAtItsNewPlace_AndTheOthersStay(string how)
+    {
+        // Fixed colliders are read in a step only once their transform moved: each way a transform moves must be heard.
+        GameObject sign = null!, holder = null!;
+        var rig = PhysicsRig.Create((r, s) =>
+        {
+            holder = s.CreateObject("Holder");
+            sign = r.Box(s, "Sign", new Vector3(0, 1, 5), new Vector3(2, 2, 0.2f));
+            sign.Transform.SetParent(holder.Transform);
+            for (int i = 0; i < 4; i++)
+            {
+                r.Box(s, $"Post{i}", new Vector3(-3, 1, 1 + i * 0.5f), new Vector3(0.2f, 2, 0.2f));
+            }
+        });
+        rig.Frames(2);
+        switch (how)
+        {
+            case "parent":
+                holder.Transform.Position = new Vector3(4, 0, 1);
+                break;
+            case "grown":
+                sign.Transform.LocalScale = new Vector3(5, 1, 1);
+                break;
+            default:
+                rig.Engine.Time.timeScale = 0f;
+                for (int i = 1; i <= 40; i++)
+                {
+                    holder.Transform.Position = new Vector3(i * 0.1f, 0, 1);
+                    rig.Frames(1);
+                }
+                rig.Engine.Time.timeScale = 1f;
+                break;
+        }
+        rig.Frames(2);
+
+        float x = how == "grown" ? 4.5f : 4f;
+        Assert.True(Phys.Raycast(rig.Scene, new Vector3(x, 1, 0), Vector3.UnitZ, 20f, out var hit), $"the sign should be found at x = {x}");
+        Assert.Equal("Sign", hit.Collider.gameObject.Name);
+        if (how != "grown")
+        {
+            Assert.False(Phys.Raycast(rig.Scene, new Vector3(0, 1, 0), Vector3.UnitZ, 20f, out _), "the sign should have left its first place");
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(Phys.Raycast(rig.Scene, new Vector3(-5, 1, 1 + i * 0.5f), Vector3.UnitX, 5f, out var post));
+            Assert.Equal($"Post{i}", post.Collider.gameObject.Name);
+        }
+    }
+
+    [Theory]
     [InlineData(0.02f, 0f)] // a nudge: written straight into the awake body
     [InlineData(0f, 3f)] // a small turn only
     [InlineData(2f, 40f)] // a jump: through the body's own setters

@@ -52,16 +52,15 @@ public class PreparedShapesTests
             var c = FindIn(built, name)!;
             prepared[name] = new RigidBodyShapeList([.. c.CachedShapes], c.ShapesCached);
         }
-        // The static road, the building and the crate (on its own body's object) are ready; the wheel is placed in its
-        // body when it joins. The wall was prepared too, before its step's end scaled it.
+        // The static road, the building, the crate (on its own body's object) and the wheel (a shape that follows it on
+        // the crate's body) are ready. The wall was prepared too, before its step's end scaled it.
         Assert.True(prepared["Road"].Cached && prepared["Road"].Shapes.Count == 2);
-        Assert.True(prepared["Building"].Cached && prepared["Crate"].Cached && prepared["Wall"].Cached);
-        Assert.False(prepared["Wheel"].Cached);
+        Assert.True(prepared["Building"].Cached && prepared["Crate"].Cached && prepared["Wall"].Cached && prepared["Wheel"].Cached);
 
         engine.Step(PhysicsRig.Dt);
         Assert.True(load.IsDone);
         var scene = engine.ActiveScene;
-        foreach (var name in new[] { "Road", "Building", "Crate" })
+        foreach (var name in new[] { "Road", "Building", "Crate", "Wheel" })
         {
             var joined = FindIn(scene, name)!;
             Assert.True(joined.Registered);
