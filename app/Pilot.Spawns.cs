@@ -93,6 +93,11 @@ internal sealed partial class Pilot
         {
             float walk = MathF.Max(0f, WalkDistance(me, at) - WaitNear);
             float cost = MathF.Max(walk, WalkSpeedGuess * (float)Math.Max(0, due - now)) + WaitNear;
+            if (InArmouredReach(at))
+            {
+                // Waiting there means standing in the fire of a gunner it cannot hurt.
+                cost *= ArmouredPenalty;
+            }
             if (cost < best)
             {
                 best = cost;

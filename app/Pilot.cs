@@ -560,10 +560,10 @@ internal sealed partial class Pilot
         {
             cost *= 0.5f;
         }
-        if (_armoured.Any(g => Flat(g - at).Length() < ArmouredReach))
+        if (InArmouredReach(at))
         {
             // Fighting there means standing in the fire of a gunner it cannot hurt.
-            cost *= 3f;
+            cost *= ArmouredPenalty;
         }
         return cost;
     }
@@ -574,6 +574,11 @@ internal sealed partial class Pilot
 
     /// <summary>How far off a gunner's fire reaches the robot, as a player learns it.</summary>
     private const float ArmouredReach = 50f;
+
+    /// <summary>How much dearer a fight or a wait within such a gunner's reach is.</summary>
+    private const float ArmouredPenalty = 3f;
+
+    private bool InArmouredReach(Vector3 at) => _armoured.Any(g => Flat(g - at).Length() < ArmouredReach);
 
     private bool IsArmoured(Vector3 at) => _armoured.Any(g => Flat(g - at).Length() < 4f);
 
