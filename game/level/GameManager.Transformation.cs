@@ -19,6 +19,10 @@ public sealed partial class GameManager
     public const float RobotToCarTime = 3f;
     public const float CarToRobotTime = 2.5f;
 
+    // The waits of a switch, made once: a wait holds only its length.
+    private static readonly WaitForSeconds BeastSwitchWait = new(BeastSwitchTime);
+    private static readonly WaitForSeconds RobotToCarWait = new(RobotToCarTime);
+
     /// <summary>Triggers of the transformation animations: into the new form, and back into the robot.</summary>
     public const string ForwardTrigger = "Fwd";
     public const string ReverseTrigger = "Rev";
@@ -135,7 +139,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator Conversion(float time)
     {
-        yield return new WaitForSeconds(time);
+        yield return time == RobotToCarTime ? RobotToCarWait : time == BeastSwitchTime ? BeastSwitchWait : new WaitForSeconds(time);
         var ui = UIManager.instance;
         switch (player_num)
         {

@@ -77,11 +77,11 @@ public sealed partial class UIManager
 
     private bool hasSkipped;
     private GameObject? temp;
-    private Sequence? _clipSequence;
+    private SequenceHandle _clipSequence;
     private ScreenFader? _fader;
 
     /// <summary>True while the clip sequence runs: from level 0's start until its last clip ends or a skip.</summary>
-    public bool ClipsPlaying => _clipSequence is { IsRunning: true };
+    public bool ClipsPlaying => _clipSequence.IsRunning;
 
     /// <summary>The copy of <see cref="animObjects"/> in this scene, until the story's OK button removes it.</summary>
     public GameObject? ClipsCopy => temp is { IsAlive: true } ? temp : null;

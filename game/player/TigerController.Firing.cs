@@ -32,7 +32,7 @@ public sealed partial class TigerController
     public Transform?[] bullets_spawnPoints = [];
 
     // Every firing loop running now, so that a release ends them all and nothing else (the button lock's waits go on).
-    private readonly List<Sequence> _loops = [];
+    private readonly List<SequenceHandle> _loops = [];
     private bool _warnedMuzzles;
     private GunAim? _aim;
 

@@ -186,9 +186,9 @@ public abstract class Component
     // Sequences.
 
     /// <summary>Starts a sequence: runs it up to its first wait now, then resumes it as its waits end.</summary>
-    public Sequence StartCoroutine(IEnumerator routine) => Engine.StartSequence(this, routine);
+    public SequenceHandle StartCoroutine(IEnumerator routine) => Engine.StartSequence(this, routine);
 
-    public void StopCoroutine(Sequence? sequence) => sequence?.Stop();
+    public void StopCoroutine(SequenceHandle sequence) => sequence.Stop();
 
     /// <summary>Stops every sequence this component started.</summary>
     public void StopAllCoroutines() => Engine.StopSequences(this);

@@ -20,6 +20,7 @@ public sealed partial class Engine
     private int _heapCount;
     private long _callSeq;
     private readonly List<Sequence> _sequences = [];
+    private readonly Stack<Sequence> _endedSequences = new();
     private bool _sequencesDirty;
 
     internal void Schedule(Component target, string operation, float delay, float rate)
@@ -164,21 +165,33 @@ public sealed partial class Engine
 
     // ---- Sequences ----------------------------------------------------------------------------
 
-    internal Sequence StartSequence(Component owner, IEnumerator routine)
+    internal SequenceHandle StartSequence(Component owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var seq = new Sequence(owner, routine);
+        var seq = _endedSequences.Count > 0 ? _endedSequences.Pop() : new Sequence();
+        seq.Begin(owner, routine);
+        var handle = new SequenceHandle(seq);
         if (!owner.IsAlive || !owner.gameObject.ActiveInHierarchy)
         {
             Log.Warning($"'{owner.gameObject.Name}' {owner.GetType().Name} cannot start a sequence while inactive; ignored");
-            seq.Stop();
-            return seq;
+            Recycle(seq);
+            return handle;
         }
         if (seq.Advance(this))
         {
             _sequences.Add(seq);
         }
-        return seq;
+        else
+        {
+            Recycle(seq);
+        }
+        return handle;
+    }
+
+    private void Recycle(Sequence seq)
+    {
+        seq.End();
+        _endedSequences.Push(seq);
     }
 
     internal void StopSequences(Component owner)
@@ -233,9 +246,21 @@ public sealed partial class Engine
         if (_sequencesDirty)
         {
             _sequencesDirty = false;
-            _sequences.RemoveAll(StoppedSequence);
+            // The ended ones leave the list in place (the running keep their order) and wait to run the next.
+            int kept = 0;
+            for (int i = 0; i < _sequences.Count; i++)
+            {
+                var s = _sequences[i];
+                if (s.IsRunning)
+                {
+                    _sequences[kept++] = s;
+                }
+                else
+                {
+                    Recycle(s);
+                }
+            }
+            _sequences.RemoveRange(kept, _sequences.Count - kept);
         }
     }
-
-    private static readonly Predicate<Sequence> StoppedSequence = static s => !s.IsRunning;
 }

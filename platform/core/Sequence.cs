@@ -50,30 +50,80 @@ public sealed class WaitWhile(Func<bool> condition) : IWait
 }
 
 /// <summary>
+/// A sequence started by <see cref="Component.StartCoroutine"/>, as its starter sees it: whether it still runs, and a
+/// way to stop it. The engine reuses the sequence behind it once it has ended, so a handle kept past the end reads it
+/// as ended and stops nothing, even when the same object runs another sequence by then.
+/// </summary>
+public readonly struct SequenceHandle
+{
+    private readonly Sequence? _sequence;
+    private readonly int _life;
+
+    internal SequenceHandle(Sequence sequence)
+    {
+        _sequence = sequence;
+        _life = sequence.Life;
+    }
+
+    /// <summary>False once it ran to its end or was stopped (and for a handle of no sequence).</summary>
+    public bool IsRunning => _sequence is { } s && s.Life == _life && s.IsRunning;
+
+    /// <summary>Stops the sequence if it still runs; a handle of one that ended does nothing.</summary>
+    public void Stop()
+    {
+        if (_sequence is { } s && s.Life == _life)
+        {
+            s.Stop();
+        }
+    }
+}
+
+/// <summary>
 /// A running sequence: a C# iterator owned by a component. It may yield <c>null</c> (one frame),
 /// a <see cref="WaitForSeconds"/>, an <see cref="IWait"/> (a condition, a scene load), or another iterator,
 /// which runs to its end first. A sequence stops when its owner's object becomes inactive or is removed.
+/// The engine keeps ended ones to run the next: a sequence is started with every press of some buttons.
 /// </summary>
-public sealed class Sequence
+internal sealed class Sequence
 {
     // The running iterator, and the ones it yielded from: most sequences never nest, so the stack of outer ones is
-    // made only by the first that does (a sequence is started with every press of some buttons).
+    // made only by the first that does.
     private IEnumerator? _top;
     private Stack<IEnumerator>? _outer;
     private IWait? _wait;
     private double _resumeAt;
     private long _notBeforeFrame;
 
-    internal Sequence(Component owner, IEnumerator routine)
+    public Component Owner { get; private set; } = null!;
+
+    /// <summary>Counts the runs this object has served, so a handle of an earlier run can tell it is not its own.</summary>
+    public int Life { get; private set; }
+
+    /// <summary>False once it ran to its end or was stopped.</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Starts a run of <paramref name="routine"/> for <paramref name="owner"/>.</summary>
+    public void Begin(Component owner, IEnumerator routine)
     {
         Owner = owner;
         _top = routine;
+        _outer?.Clear();
+        _wait = null;
+        _resumeAt = 0;
+        _notBeforeFrame = 0;
+        IsRunning = true;
     }
 
-    public Component Owner { get; }
-
-    /// <summary>False once it ran to its end or was stopped.</summary>
-    public bool IsRunning { get; private set; } = true;
+    /// <summary>Forgets an ended run, so that no handle of it reaches the next and nothing of it is kept alive.</summary>
+    public void End()
+    {
+        IsRunning = false;
+        Life++;
+        Owner = null!;
+        _top = null;
+        _outer?.Clear();
+        _wait = null;
+    }
 
     public void Stop() => IsRunning = false;
 

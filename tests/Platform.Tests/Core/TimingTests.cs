@@ -39,6 +39,41 @@ public class TimingTests
         Assert.Single(journal, l => l.Contains("Tick", StringComparison.Ordinal));
     }
 
+    private static IEnumerator Frames(int frames, List<int> ran, int id)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            ran.Add(id);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void EndedSequence_HandleKeptPastItsEnd_ReadsItEnded_AndStopsNotTheNextRunOnTheSameSequence()
+    {
+        var (engine, _, recorders) = TestScenes.WithRecorders("A");
+        var owner = recorders[0];
+        var ran = new List<int>();
+        var first = owner.StartCoroutine(Frames(2, ran, 1));
+        Assert.True(first.IsRunning);
+        engine.StepFrames(4);
+        Assert.False(first.IsRunning);
+
+        // The next sequence reuses the ended one's storage: the old handle must not reach it.
+        var second = owner.StartCoroutine(Frames(10, ran, 2));
+        first.Stop();
+        owner.StopCoroutine(first);
+        engine.StepFrames(3);
+        Assert.True(second.IsRunning);
+        Assert.Equal(4, ran.Count(r => r == 2));
+        owner.StopCoroutine(second);
+        engine.StepFrames(2);
+        Assert.False(second.IsRunning);
+        Assert.Equal(4, ran.Count(r => r == 2));
+        Assert.Equal(2, ran.Count(r => r == 1));
+        Assert.False(default(SequenceHandle).IsRunning);
+    }
+
     [Fact]
     public void InvokeRepeating_KeepsRhythm_AndCancelStopsIt()
     {
