@@ -115,6 +115,9 @@ public sealed class ParticleSystem : Component
     /// shown (a machine's sparks at its death); its owner calls this as it is built, so showing it makes nothing.</summary>
     public void ReserveBuffer() => EnsureCapacity();
 
+    /// <summary>A level's switched-off effects (a punch's spray, shown only at the punch) are given theirs as it is set up.</summary>
+    internal override void PrepareToWake() => EnsureCapacity();
+
     protected override void OnEnable()
     {
         if (playOnAwake)
