@@ -151,6 +151,12 @@ public abstract class Collider : Component
     /// One on a child of a body gets shapes that follow the child, which are placed again when it joins.</summary>
     internal override void PrepareToWake()
     {
+        var owner = PhysicsWorld.FindOwnerBody(this, registeredOnly: false);
+        if (owner is null && !gameObject.ActiveInHierarchy && gameObject.Scene == Engine.ActiveScene)
+        {
+            // One that will hold itself gets its simulation body too, kept parked until it comes into play.
+            PhysicsWorld.Of(gameObject.Scene).ParkAhead(this);
+        }
         if (ShapesCached)
         {
             return;
@@ -162,7 +168,6 @@ public abstract class Collider : Component
             return;
         }
         var scale = JitterMath.Abs(transform.LossyScale);
-        var owner = PhysicsWorld.FindOwnerBody(this, registeredOnly: false);
         if (owner is null || owner.gameObject == gameObject)
         {
             PhysicsWorld.PrepareShapes(this, new ShapePose(scale, Vector3.Zero, Quaternion.Identity, Movable: false));

@@ -354,6 +354,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider removed for good lets its kept body go.</summary>
+    /// <summary>Makes the simulation body a switched-off collider that holds itself will take when it first comes into
+    /// play (a form's, until the first switch into it), and keeps it parked for then.</summary>
+    internal void ParkAhead(Collider c)
+    {
+        if (_unloaded || c.Registered || c.ParkedHolder is not null)
+        {
+            return;
+        }
+        var holder = _world.CreateRigidBody();
+        holder.Tag = c;
+        Subscribe(holder);
+        Park(holder);
+        c.ParkedHolder = holder;
+        c.ParkedIn = this;
+    }
+
+    /// <summary>The same for a switched-off body.</summary>
+    internal void ParkAhead(Rigidbody rb)
+    {
+        if (_unloaded || rb.Body is not null || rb.ParkedBody is not null)
+        {
+            return;
+        }
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        Subscribe(body);
+        Park(body);
+        rb.ParkedBody = body;
+        rb.ParkedIn = this;
+    }
+
     internal void DropParked(Collider c)
     {
         var holder = c.ParkedHolder;

@@ -333,6 +333,16 @@ public sealed class Rigidbody : Component
 
     protected override void OnEnable() => PhysicsWorld.Of(gameObject.Scene).AddBody(this);
 
+    /// <summary>A switched-off body of the level in play (a form's, until the first switch into it) gets its simulation
+    /// body as the level is set up, kept parked until it comes into play.</summary>
+    internal override void PrepareToWake()
+    {
+        if (!gameObject.ActiveInHierarchy && gameObject.Scene == Engine.ActiveScene)
+        {
+            PhysicsWorld.Of(gameObject.Scene).ParkAhead(this);
+        }
+    }
+
     protected override void OnDisable() => World?.RemoveBody(this);
 
     protected override void OnDestroy() => ParkedIn?.DropParked(this);
