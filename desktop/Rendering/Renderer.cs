@@ -138,6 +138,9 @@ public sealed partial class Renderer : IDisposable
     /// <summary>Rows from the top of the 3D picture the sky was drawn over in the last frame (see <see cref="SkyRows"/>).</summary>
     internal int LastSkyRows { get; private set; }
 
+    /// <summary>Moves whenever the city's merged patches change (see <see cref="StaticBatcher.Version"/>).</summary>
+    internal int MergedPatchesVersion => _static.Version;
+
     /// <summary>The view-projection of the last drawn frame (System.Numerics layout), for tests that find things on screen.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
 

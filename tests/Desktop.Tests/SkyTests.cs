@@ -67,6 +67,15 @@ public class SkyTests(WindowFixture fixture)
         camera.GetComponent<SmoothFollow>()!.enabled = false;
         camera.transform.Position = new Vector3(0f, 6f, -60f);
         camera.transform.LookAt(new Vector3(0f, 12f, 40f));
+        // Merging the city is paced by the clock, so on a busy machine a patch could still merge between the two
+        // shots and drop its far small triangles in one of them only: wait until the patches have held a while.
+        int version = window.Renderer.MergedPatchesVersion, held = 0;
+        for (int i = 0; i < 600 && held < 30; i++)
+        {
+            window.RunFrame(engine);
+            held = window.Renderer.MergedPatchesVersion == version ? held + 1 : 0;
+            version = window.Renderer.MergedPatchesVersion;
+        }
 
         var cut = Shot.Take(window, engine, "sky-drawn-where-it-shows", frames: 3);
         int rows = window.Renderer.LastSkyRows;
