@@ -358,31 +358,30 @@ public sealed partial class PhysicsWorld
     /// play (a form's, until the first switch into it), and keeps it parked for then.</summary>
     internal void ParkAhead(Collider c)
     {
-        if (_unloaded || c.Registered || c.ParkedHolder is not null)
+        if (!_unloaded && !c.Registered && c.ParkedHolder is null)
         {
-            return;
+            c.ParkedHolder = NewParked(c);
+            c.ParkedIn = this;
         }
-        var holder = _world.CreateRigidBody();
-        holder.Tag = c;
-        Subscribe(holder);
-        Park(holder);
-        c.ParkedHolder = holder;
-        c.ParkedIn = this;
     }
 
     /// <summary>The same for a switched-off body.</summary>
     internal void ParkAhead(Rigidbody rb)
     {
-        if (_unloaded || rb.Body is not null || rb.ParkedBody is not null)
+        if (!_unloaded && rb.Body is null && rb.ParkedBody is null)
         {
-            return;
+            rb.ParkedBody = NewParked(rb);
+            rb.ParkedIn = this;
         }
+    }
+
+    private RigidBody NewParked(Core.Component owner)
+    {
         var body = _world.CreateRigidBody();
-        body.Tag = rb;
+        body.Tag = owner;
         Subscribe(body);
         Park(body);
-        rb.ParkedBody = body;
-        rb.ParkedIn = this;
+        return body;
     }
 
     internal void DropParked(Collider c)
