@@ -26,7 +26,7 @@ public sealed class CarDamageNew : Component, IHitReceiver
     /// <summary>How far the sensor is moved forward, in the car's own frame.</summary>
     public const float SensorShift = 4.5f;
 
-    /// <summary>Shells made ready for each car as it is built: every car wrecked this often in a level leaves a shell
+    /// <summary>Shells made ready for each car before it drives: every car wrecked this often in a level leaves a shell
     /// that was made at load time, not in the fight. A busier level builds the rest as they are needed.</summary>
     public const int WrecksReserved = 3;
 
@@ -65,11 +65,32 @@ public sealed class CarDamageNew : Component, IHitReceiver
     {
         if (destroyedCar is { Reusable: true })
         {
-            // A shell stays for the rest of the level, so it is never handed back: these are made now, while the
-            // traffic is built, so that wrecking a car in the fight builds nothing.
-            var pool = TemplatePool.Of(gameObject.Scene);
-            pool.Prepare(destroyedCar, pool.BuiltCount(destroyedCar) + WrecksReserved);
+            // A shell stays for the rest of the level, so it is never handed back: each car's are made before the
+            // fight, so that wrecking a car builds nothing. The level makes them while it loads (ReserveShells); a car
+            // it did not count for builds its own here.
+            var claims = gameObject.Scene.GetOrAddSystem(static _ => new ShellClaims()).Cars;
+            int cars = claims.GetValueOrDefault(destroyedCar) + 1;
+            claims[destroyedCar] = cars;
+            TemplatePool.Of(gameObject.Scene).Prepare(destroyedCar, cars * WrecksReserved);
         }
+    }
+
+    /// <summary>
+    /// Makes the shells of <paramref name="cars"/> cars left by <paramref name="wreck"/> now (the level calls it while it
+    /// is built, for the cars its traffic will make at its first step), so that those cars build none as they wake.
+    /// </summary>
+    public static void ReserveShells(Scene scene, Template wreck, int cars)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(wreck);
+        var pool = TemplatePool.Of(scene);
+        pool.Prepare(wreck, pool.BuiltCount(wreck) + cars * WrecksReserved);
+    }
+
+    /// <summary>How many cars of a scene have woken with each wreck, so each car's reserve counts those already made.</summary>
+    private sealed class ShellClaims : ISceneSystem
+    {
+        public readonly Dictionary<Template, int> Cars = [];
     }
 
     protected override void Start()

@@ -84,9 +84,11 @@ public static class TrafficSetup
     {
         ArgumentNullException.ThrowIfNull(scene);
         var templates = new Template?[Models.TrafficCarVariants];
+        var wrecks = new Template[templates.Length];
         for (int v = 0; v < templates.Length; v++)
         {
-            templates[v] = TrafficCarTemplate(v);
+            wrecks[v] = ProjectileTemplates.TrafficCarWreck(v);
+            templates[v] = TrafficCarTemplate(v, wrecks[v]);
         }
         var spawner = scene.CreateObject("Traffic").AddComponent<TrafficSpawner>(t =>
         {
@@ -99,6 +101,16 @@ public static class TrafficSetup
         });
         // A wrecked car's icon was hidden at its death; it shows again when the car is back on the roads.
         spawner.CarEnteredTraffic += ShowIcon;
+        // The shells of the cars the first spawn will make are made now, in a loading step, not in the first frame of play.
+        var first = spawner.InitialTemplates();
+        for (int v = 0; v < templates.Length; v++)
+        {
+            int cars = Array.FindAll(first, t => t == templates[v]).Length;
+            if (cars > 0)
+            {
+                CarDamageNew.ReserveShells(scene, wrecks[v], cars);
+            }
+        }
         BuildParkedCars(scene, parkedCars);
         return spawner;
     }
@@ -107,9 +119,10 @@ public static class TrafficSetup
 
     /// <summary>A traffic car: a body the spawner drives, its solid box, the "Player Sensor" in front that stops it for
     /// the player and for passers-by, its grey minimap icon, and its damage.</summary>
-    public static Template TrafficCarTemplate(int variant)
+    public static Template TrafficCarTemplate(int variant) => TrafficCarTemplate(variant, ProjectileTemplates.TrafficCarWreck(variant));
+
+    private static Template TrafficCarTemplate(int variant, Template wreck)
     {
-        var wreck = ProjectileTemplates.TrafficCarWreck(variant);
         return new Template("TrafficCar", scene =>
         {
             var car = Models.TrafficCar(scene, null, variant);

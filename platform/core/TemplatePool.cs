@@ -185,10 +185,25 @@ public sealed class TemplatePool : ISceneSystem
         }
     }
 
-    /// <summary>Builds a copy (it wakes as any copy does) and puts it away at once, for a later <see cref="Spawn(Template, Vector3, Quaternion, Transform?)"/>.</summary>
+    /// <summary>Builds a copy (it wakes as any copy does; one made in a scene still being built first wakes when it is
+    /// handed out) and puts it away at once, for a later <see cref="Spawn(Template, Vector3, Quaternion, Transform?)"/>.</summary>
     private void BuildSpare(Template template)
     {
+        int from = Scene.PendingWake.Count;
         var spare = Build(template, null, null, null);
+        if (!Scene.IsActive)
+        {
+            // Nothing wakes in a scene still being built, so a spare made there waits unwoken; what it can make before
+            // it wakes (its physics shapes) is made now, so handing it out in the fight builds none.
+            var pending = Scene.PendingWake;
+            for (int i = from; i < pending.Count; i++)
+            {
+                if (pending[i].IsAlive)
+                {
+                    pending[i].PrepareToWake();
+                }
+            }
+        }
         if (Owns(spare))
         {
             Scene.Engine.RetireCopy(spare.Copy!, now: true);

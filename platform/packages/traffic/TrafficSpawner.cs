@@ -233,9 +233,10 @@ public sealed partial class TrafficSpawner : Component
             }
             return;
         }
-        for (int i = 0; i < carCount; i++)
+        var templates = InitialTemplates();
+        for (int i = 0; i < templates.Length; i++)
         {
-            var template = carTemplates[_random.Next(carTemplates.Length)];
+            var template = templates[i];
             if (template is null || !FindFreeSpot(anywhereOnLane: true, out int lane, out float distance))
             {
                 continue;
@@ -247,6 +248,27 @@ public sealed partial class TrafficSpawner : Component
             StartDriving(car, lane, distance);
             car.Position = car.transform.Position;
         }
+    }
+
+    /// <summary>
+    /// The template of each car the first spawn makes, in order (a car that finds no free spot is left out). They are
+    /// drawn from <see cref="seed"/>, <see cref="carTemplates"/> and <see cref="carCount"/> alone, so a level can make
+    /// ready while it is built what those cars will need, and the same seed always gives the same cars.
+    /// </summary>
+    public Template?[] InitialTemplates()
+    {
+        if (carTemplates.Length == 0)
+        {
+            return [];
+        }
+        // Apart from the spawner's own numbers, so asking ahead draws none of them.
+        var random = new Random(unchecked(seed * 31 + 17));
+        var picks = new Template?[Math.Max(0, carCount)];
+        for (int i = 0; i < picks.Length; i++)
+        {
+            picks[i] = carTemplates[random.Next(carTemplates.Length)];
+        }
+        return picks;
     }
 
     /// <summary>Makes <paramref name="car"/> part of this traffic: upright, no gravity, stopping for the yield tags.</summary>

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Level;
 using Ironshift.Game.Menus;
 using Ironshift.Game.Scenes;
+using Ironshift.Platform.Core;
 using Ironshift.Platform.Packages.Ads;
+using Ironshift.Platform.Packages.Traffic;
 using Ironshift.Platform.Physics;
 using Ironshift.Platform.Storage;
 using Ironshift.Platform.UI;
@@ -269,6 +272,37 @@ public class SceneFlowTests
         Assert.True(PhysicsWorld.Of(scene).ColliderCount > 400, $"{PhysicsWorld.Of(scene).ColliderCount} colliders");
         w.Engine.Step(FlowWorld.Dt);
         Assert.True(PhysicsWorld.Of(scene).StepCount > 0);
+    }
+
+    [Fact]
+    public void LevelSelection_Level1_MakesTheTrafficsWrecksWhileItLoads_SoItsFirstFramesOfPlayBuildNone()
+    {
+        var w = new FlowWorld().Start(GameScenes.LevelSelection);
+        w.Tap("Level1");
+        for (int frame = 0; frame < 60 && w.Scene == GameScenes.LevelSelection; frame++)
+        {
+            w.Engine.Step(FlowWorld.Dt);
+        }
+        Assert.Equal(GameScenes.GamePlay, w.Scene);
+        var scene = w.Engine.ActiveScene;
+        var pool = TemplatePool.Of(scene);
+        Dictionary<string, int> Wrecks() =>
+            pool.Built.Where(b => b.Key.Name == "TrafficCarWreck").ToDictionary(b => $"{b.Key.GetHashCode()}", b => b.Value);
+        var atSwitch = Wrecks();
+        Assert.Equal(CarDamageNew.WrecksReserved * TrafficSetup.CarCount, atSwitch.Values.Sum());
+
+        // The level's first frames of play: every start, the traffic's first spawn, the first physics steps.
+        w.Engine.StepFrames(5, FlowWorld.Dt);
+
+        var traffic = w.Engine.FindObjectOfType<TrafficSpawner>()!;
+        Assert.Equal(TrafficSetup.CarCount, traffic.Cars.Count);
+        Assert.Equal(atSwitch, Wrecks());
+        // Each car finds its own three shells waiting.
+        foreach (var shells in traffic.Cars.GroupBy(c => c.GetComponent<CarDamageNew>()!.destroyedCar!))
+        {
+            Assert.Equal(CarDamageNew.WrecksReserved * shells.Count(), pool.IdleCount(shells.Key));
+        }
+        Assert.DoesNotContain(w.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
