@@ -237,6 +237,9 @@ public sealed partial class TrafficSpawner : Component
         for (int i = 0; i < templates.Length; i++)
         {
             var template = templates[i];
+            // The draw that picked a car's template before it was picked ahead: kept, so a seed puts its cars in the
+            // places it always did.
+            _random.Next(carTemplates.Length);
             if (template is null || !FindFreeSpot(anywhereOnLane: true, out int lane, out float distance))
             {
                 continue;
