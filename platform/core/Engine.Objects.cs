@@ -480,6 +480,7 @@ public sealed partial class Engine
             return false;
         }
         o.Listed = false;
+        o.JoinOrder = 0;
         return true;
     };
 

@@ -134,8 +134,7 @@ public sealed partial class Engine
                 go.Transform.RestoreLocal(b.LocalPosition, b.LocalRotation, b.LocalScale);
                 if (!go.Listed)
                 {
-                    scene.Objects.Add(go);
-                    scene.StructureVersion++;
+                    scene.Join(go);
                     go.Listed = true;
                 }
             }

@@ -299,8 +299,7 @@ public sealed partial class Engine
             }
         }
         old.UnloadSystems();
-        old.Objects.Clear();
-        old.StructureVersion++;
+        old.ClearObjects();
         foreach (var root in survivors)
         {
             Move(root, next);
@@ -335,8 +334,7 @@ public sealed partial class Engine
     private static void Move(GameObject go, Scene to)
     {
         go.Scene = to;
-        to.Objects.Add(go);
-        to.StructureVersion++;
+        to.Join(go);
         foreach (var child in go.Transform.Children)
         {
             Move(child.GameObject, to);

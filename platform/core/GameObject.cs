@@ -47,6 +47,10 @@ public sealed class GameObject
     internal bool PoolRetired;
     internal bool Listed = true;
 
+    /// <summary>The rising number the object got when it last joined its scene's object list (see <see cref="Scene.LastJoin"/>);
+    /// 0 once it has left the list.</summary>
+    public long JoinOrder { get; internal set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The object's own active flag.</summary>
@@ -130,7 +134,7 @@ public sealed class GameObject
     internal void RemoveComponentNow(Component c)
     {
         _components.Remove(c);
-        Scene.StructureVersion++;
+        Scene.NoteComponentEdit(this);
     }
 
     /// <summary>The first component of kind <typeparamref name="T"/> on this object, or null.</summary>

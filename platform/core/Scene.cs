@@ -48,6 +48,66 @@ public sealed class Scene
     /// them (the renderer's list of what to draw) knows when to make it again instead of walking the scene every frame.</summary>
     public int StructureVersion { get; internal set; }
 
+    // Every object gets a rising number as it joins the object list, so the list is always in that number's order and
+    // whoever keeps its own copy finds what joined since as the list's tail, without a walk over the whole scene.
+    private long _lastJoin;
+
+    /// <summary>The number the last object to join the scene's object list got (see <see cref="GameObject.JoinOrder"/>).</summary>
+    public long LastJoin => _lastJoin;
+
+    /// <summary>Moves when the object list is emptied (the scene unloaded): a kept copy of it must be made again.</summary>
+    public int ClearVersion { get; private set; }
+
+    // The join numbers of the objects whose component list changed lately (a component added or taken off), in a
+    // small ring: a copy kept since before the ring's oldest edit makes itself again.
+    private const int EditRing = 64;
+    private readonly long[] _edits = new long[EditRing];
+
+    /// <summary>How many times a component was added to or taken off one of the scene's objects.</summary>
+    public int ComponentEdits { get; private set; }
+
+    /// <summary>
+    /// True when every component added or taken off since <paramref name="edits"/> (a past <see cref="ComponentEdits"/>)
+    /// was on an object that joined after <paramref name="join"/> (a past <see cref="LastJoin"/>): then a copy kept at
+    /// that time needs only the objects that joined since, less those that left.
+    /// </summary>
+    public bool EditsOnlyOnObjectsJoinedAfter(int edits, long join)
+    {
+        if (ComponentEdits - edits > EditRing)
+        {
+            return false;
+        }
+        for (int i = edits; i < ComponentEdits; i++)
+        {
+            if (_edits[i % EditRing] <= join)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    internal void Join(GameObject go)
+    {
+        Objects.Add(go);
+        go.JoinOrder = ++_lastJoin;
+        StructureVersion++;
+    }
+
+    internal void ClearObjects()
+    {
+        Objects.Clear();
+        ClearVersion++;
+        StructureVersion++;
+    }
+
+    internal void NoteComponentEdit(GameObject go)
+    {
+        _edits[ComponentEdits % EditRing] = go.JoinOrder;
+        ComponentEdits++;
+        StructureVersion++;
+    }
+
     /// <summary>The scene's index in the build list, or -1 for a scene made outside it.</summary>
     public int BuildIndex { get; }
 
@@ -72,8 +132,7 @@ public sealed class Scene
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
-        Objects.Add(go);
-        StructureVersion++;
+        Join(go);
         if (parent is not null)
         {
             go.Transform.SetParent(parent, worldPositionStays: false);
@@ -165,7 +224,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        StructureVersion++;
+        NoteComponentEdit(c.gameObject);
         Engine.OnComponentAdded(this, c);
     }
     internal void OnObjectActivated(GameObject go) => Engine.OnObjectActivated(this, go);

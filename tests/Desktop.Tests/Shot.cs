@@ -150,6 +150,7 @@ internal static class Hue
     public static bool IsGreenish(Color c) => c.G > c.R * 1.3f && c.G > c.B * 1.3f && c.G > 0.25f;
     public static bool IsOrange(Color c) => c.R > 0.35f && c.G > c.B * 1.5f && c.R > c.G * 1.2f;
     public static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
+    public static float Distance(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 
     public static string Describe(Color c) => $"({c.R:0.00}, {c.G:0.00}, {c.B:0.00})";
 }
