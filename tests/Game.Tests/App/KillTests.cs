@@ -31,12 +31,12 @@ public class KillTests(ITestOutputHelper output)
         }
 
         using var gate = new SemaphoreSlim(Parallel);
-        async Task<Outcome[]> KillAll(IEnumerable<int> which) => await Task.WhenAll(which.Select(async i =>
+        async Task<Outcome[]> KillAll(IEnumerable<int> which, double maxDelay) => await Task.WhenAll(which.Select(async i =>
         {
             await gate.WaitAsync();
             try
             {
-                return await Task.Run(() => KillOnce(root, template, i));
+                return await Task.Run(() => KillOnce(root, template, i, maxDelay));
             }
             finally
             {
@@ -44,14 +44,15 @@ public class KillTests(ITestOutputHelper output)
             }
         }));
 
-        var outcomes = new List<Outcome>(await KillAll(Enumerable.Range(0, runs)));
+        var outcomes = new List<Outcome>(await KillAll(Enumerable.Range(0, runs), MaxJournalDelayMs));
         // On a busy machine the writes can finish before a journal-timed kill lands. Such a kill still checks
         // all-or-none, but proves less, so more journal-timed kills are played (odd run numbers) until enough
-        // fell inside the writes, within a bound.
+        // fell inside the writes, within a bound. Those come sooner after the journal: on a busy machine the watcher's
+        // news of it is late, and the rest of the writes' window is short.
         int next = runs + (runs % 2 == 0 ? 1 : 0);
         while (outcomes.Count(o => o.InsideWrites) < runs / 8 && next < runs * 4)
         {
-            outcomes.AddRange(await KillAll(Enumerable.Range(0, Parallel).Select(k => next + 2 * k)));
+            outcomes.AddRange(await KillAll(Enumerable.Range(0, Parallel).Select(k => next + 2 * k), MaxJournalDelayMs / 5));
             next += 2 * Parallel;
         }
 
@@ -62,7 +63,7 @@ public class KillTests(ITestOutputHelper output)
         Assert.True(outcomes.Count(o => o.InsideWrites) >= runs / 8, "too few kills landed inside the writes");
     }
 
-    private static Outcome KillOnce(string root, string template, int run)
+    private static Outcome KillOnce(string root, string template, int run, double maxJournalDelay)
     {
         var dir = Path.Combine(root, $"run{run:D4}");
         Directory.CreateDirectory(dir);
@@ -85,7 +86,7 @@ public class KillTests(ITestOutputHelper output)
         if (atJournal)
         {
             appeared.Wait(TimeSpan.FromSeconds(120));
-            double ms = random.NextDouble() * MaxJournalDelayMs;
+            double ms = random.NextDouble() * maxJournalDelay;
             var wait = Stopwatch.StartNew();
             while (wait.Elapsed.TotalMilliseconds < ms)
             {
