@@ -17,14 +17,7 @@ public class AimedFireWindowTests(WindowFixture fixture)
     public void Robot_FiringAtAZombie_DrawsTheShotsDownOntoIt_AndDropsIt()
     {
         var window = fixture.Window;
-        var store = new MemoryStore();
-        store.SetInt(ProgressKeys.CurrentLevel, 1);
-        var engine = TestScene.Game(store, seed: 5);
-        engine.LoadSceneNow(GameScenes.GamePlay);
-        for (int i = 0; i < 30; i++)
-        {
-            window.RunFrame(engine);
-        }
+        var engine = WindowLevel.Play(window, level: 1, seed: 5, frames: 30);
         var gm = engine.FindObjectOfType<GameManager>()!;
         var robot = gm.robotPlayer!.Transform;
         robot.Position = new Vector3(0f, Models.CurbHeight, -8f);

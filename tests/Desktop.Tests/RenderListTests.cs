@@ -19,14 +19,7 @@ public class RenderListTests(WindowFixture fixture)
     public void InALevel_ObjectsThatJoinLeaveOrAreSwitchedOff_ShowOrVanishTheNextFrame_InTheSceneOrder()
     {
         var window = fixture.Window;
-        var store = new MemoryStore();
-        store.SetInt(ProgressKeys.CurrentLevel, 1);
-        var engine = TestScene.Game(store, seed: 5);
-        engine.LoadSceneNow(GameScenes.GamePlay);
-        for (int i = 0; i < 30; i++)
-        {
-            window.RunFrame(engine);
-        }
+        var engine = WindowLevel.Play(window, level: 1, seed: 5, frames: 30);
         var gm = engine.FindObjectOfType<GameManager>()!;
         var camera = Camera.Main(engine)!;
         camera.GetComponent<SmoothFollow>()!.enabled = false;

@@ -51,14 +51,7 @@ public class SkyTests(WindowFixture fixture)
     public void ALevelWithTheSkyInView_LooksTheSame_WithTheSkyDrawnOnlyWhereItCanShow()
     {
         var window = fixture.Window;
-        var store = new MemoryStore();
-        store.SetInt(ProgressKeys.CurrentLevel, 1);
-        var engine = TestScene.Game(store, seed: 3);
-        engine.LoadSceneNow(GameScenes.GamePlay);
-        for (int i = 0; i < 40; i++)
-        {
-            window.RunFrame(engine);
-        }
+        var engine = WindowLevel.Play(window, level: 1, seed: 3, frames: 40);
         var settings = RenderSettings.Of(engine.ActiveScene);
         Assert.True(settings.GroundClosesView, "a level's city closes the view all round");
         // Still, and looking down a long street a little upwards, so the sky fills the top of the screen.
