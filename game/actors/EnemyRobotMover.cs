@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironshift.Platform.Animation;
 using Ironshift.Platform.Core;
 
@@ -32,32 +31,49 @@ public sealed class EnemyRobotMover : Component
     /// <summary>The idle animation the blend is heading for.</summary>
     public int TargetIdle => random;
 
-    protected override void Start() => StartCoroutine(IdleRandomAnimation());
+    // One long-lived loop for the robot's life, a run of a routine made with it: a robot that comes back from the
+    // pool starts it again without a new iterator.
+    private readonly Routine<bool> _idle;
+
+    // Where the loop resumes: the top of a round, the next frame of a blend, or the end of a hold.
+    private const int RoundTop = 0, Blending = 1, Held = 2;
+
+    public EnemyRobotMover()
+    {
+        _idle = new Routine<bool>(IdleStep);
+    }
+
+    protected override void Start() => StartCoroutine(_idle.Start(false));
 
     protected override void OnReuse() => random = 0;
 
     /// <summary>Stops the robot shooter's walking; called by a clip.</summary>
     public void DisableThings() => GetComponent<EnemyRobotShooter>()?.DisableAgent();
 
-    private IEnumerator IdleRandomAnimation()
+    /// <summary>
+    /// A round of the idle loop: blend "Idle" a step a frame towards the drawn animation until it reads as that one,
+    /// hold it <see cref="HoldTime"/> seconds, draw the next and go round again. Ends if the robot has no animator.
+    /// </summary>
+    private object? IdleStep(bool _, ref int step)
     {
-        // One long-lived loop rather than a new sequence per run: the same order of steps, without the garbage.
-        while (true)
+        if (step == Held)
         {
-            if (animator is null)
-            {
-                yield break;
-            }
-            int i = (int)animator.GetFloat(IdleFloat);
-            while (i != random)
-            {
-                float idle = animator.GetFloat(IdleFloat);
-                animator.SetFloat(IdleFloat, i < random ? idle + BlendStep : idle - BlendStep);
-                yield return null;
-                i = (int)animator.GetFloat(IdleFloat);
-            }
-            yield return Hold;
             random = Random.Range(0, maxIdleAnim);
+            step = RoundTop;
         }
+        if (animator is null)
+        {
+            return Routine.End;
+        }
+        int i = (int)animator.GetFloat(IdleFloat);
+        if (i != random)
+        {
+            float idle = animator.GetFloat(IdleFloat);
+            animator.SetFloat(IdleFloat, i < random ? idle + BlendStep : idle - BlendStep);
+            step = Blending;
+            return null;
+        }
+        step = Held;
+        return Hold;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ironshift.Platform.Animation;
 using Ironshift.Platform.Core;
@@ -22,6 +21,14 @@ public sealed partial class GameManager
     // The waits of a switch, made once: a wait holds only its length.
     private static readonly WaitForSeconds BeastSwitchWait = new(BeastSwitchTime);
     private static readonly WaitForSeconds RobotToCarWait = new(RobotToCarTime);
+
+    // The end of a switch, as a routine made with the manager: a switch starts a run and allocates nothing.
+    private readonly Routine<float> _conversion;
+
+    public GameManager()
+    {
+        _conversion = new Routine<float>(ConversionStep);
+    }
 
     /// <summary>Triggers of the transformation animations: into the new form, and back into the robot.</summary>
     public const string ForwardTrigger = "Fwd";
@@ -57,7 +64,7 @@ public sealed partial class GameManager
     /// <summary>
     /// Begins form switch <paramref name="player"/> (0 robot to beast, 1 beast to robot, 2 robot to car, 3 car to robot):
     /// hides the form in play and the controls, plays the transformation animation in its place and, after the switch's
-    /// time, shows the new form with its controls and camera (<see cref="Conversion"/>). Bound to the transformation
+    /// time, shows the new form with its controls and camera (<see cref="ConversionStep"/>). Bound to the transformation
     /// buttons, which are hidden while a switch runs; which form is in play is the caller's to know.
     /// </summary>
     public void Transformation(int player)
@@ -104,7 +111,7 @@ public sealed partial class GameManager
                 SetFollowTarget(car_T_Anim);
                 SetMinimapTarget(activePlayer);
                 SetRoadCollider(false);
-                StartCoroutine(Conversion(CarToRobotTime));
+                StartCoroutine(_conversion.Start(CarToRobotTime));
                 break;
             case RobotToCar:
                 isTransforming = true;
@@ -118,7 +125,7 @@ public sealed partial class GameManager
                 activePlayer = carPlayer;
                 SetMinimapTarget(carPlayer);
                 SetRoadCollider(true);
-                StartCoroutine(Conversion(RobotToCarTime));
+                StartCoroutine(_conversion.Start(RobotToCarTime));
                 break;
         }
 
@@ -127,7 +134,7 @@ public sealed partial class GameManager
         ui?.DisableAllControls();
         if (player is RobotToBeast or BeastToRobot)
         {
-            StartCoroutine(Conversion(BeastSwitchTime));
+            StartCoroutine(_conversion.Start(BeastSwitchTime));
         }
         joyStick?.SetActive(false);
     }
@@ -135,11 +142,15 @@ public sealed partial class GameManager
     /// <summary>
     /// The end of a switch, <paramref name="time"/> seconds of game time after it began (so a pause lengthens it):
     /// the new form takes the animation's place with its camera and controls, the beast's first switch may give a
-    /// new-power notice, and the joystick and the general UI come back. Started only by <see cref="Transformation"/>.
+    /// new-power notice, and the joystick and the general UI come back. Started only by <see cref="Transformation"/>,
+    /// as a run of <see cref="_conversion"/>.
     /// </summary>
-    public IEnumerator Conversion(float time)
+    private object? ConversionStep(float time, ref int step)
     {
-        yield return time == RobotToCarTime ? RobotToCarWait : time == BeastSwitchTime ? BeastSwitchWait : new WaitForSeconds(time);
+        if (step++ == 0)
+        {
+            return time == RobotToCarTime ? RobotToCarWait : time == BeastSwitchTime ? BeastSwitchWait : new WaitForSeconds(time);
+        }
         var ui = UIManager.instance;
         switch (player_num)
         {
@@ -190,6 +201,7 @@ public sealed partial class GameManager
         {
             joyStick.Transform.GetChild(0).GameObject.GetComponent<Joystick>()?.OnPointerUp(pData);
         }
+        return Routine.End;
     }
 
     /// <summary>Hides the new-power notices; reached as the delayed call "DisableUnlockAnim" after a beast switch.</summary>

@@ -32,7 +32,7 @@ public sealed partial class UIManager
     public void AddToReward(int enemyPoints, int spawnvalue)
     {
         Reward(enemyPoints);
-        StartCoroutine(SpawnEnemy(spawnvalue));
+        StartCoroutine(_respawns.Start(spawnvalue));
         ScheduleWinIfReached();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Level;
@@ -122,7 +121,7 @@ public sealed partial class PlayerShootingControls
     /// <summary>The stomp button: the stomp, with its button's cooldown.</summary>
     public void StompAnim()
     {
-        StartCoroutine(EnableRayCastTarget(stompIMG));
+        EnableRayCastTarget(stompIMG);
         MuteAudio();
         stomp = true;
         BeginCooldown(stompButton);
@@ -160,7 +159,7 @@ public sealed partial class PlayerShootingControls
     /// <summary>The kick button: the spinning kick, its effects on from the start.</summary>
     public void KickAnim()
     {
-        StartCoroutine(EnableRayCastTarget(kickIMG));
+        EnableRayCastTarget(kickIMG);
         MuteAudio();
         kickEffect?.SetActive(true);
         kickEffect2?.SetActive(true);
@@ -191,7 +190,7 @@ public sealed partial class PlayerShootingControls
     /// <summary>The whack button: both fists smashed down; the zone and effect come with the clip's smash.</summary>
     public void WhackAnim()
     {
-        StartCoroutine(EnableRayCastTarget(whackIMG));
+        EnableRayCastTarget(whackIMG);
         MuteAudio();
         anim?.SetLayerWeight(AttackLayer, 1f);
         anim?.SetTrigger(WhackTrigger);
@@ -216,7 +215,7 @@ public sealed partial class PlayerShootingControls
     /// <summary>The crouch button: the crouch, with its button's cooldown.</summary>
     public void Crouching()
     {
-        StartCoroutine(EnableRayCastTarget(crouchinhIMG));
+        EnableRayCastTarget(crouchinhIMG);
         MuteAudio();
         crouch = true;
         BeginCooldown(crouchButton);
@@ -251,12 +250,22 @@ public sealed partial class PlayerShootingControls
 
     /// <summary>The lock of a move: everything locked at once, freed <see cref="MoveLockTime"/> seconds of game time
     /// later. Each move runs its own, and each frees what it locked when its own time is up.</summary>
-    private IEnumerator EnableRayCastTarget(Image? pressed)
+    private void EnableRayCastTarget(Image? pressed) => StartCoroutine(_moveLocks.Start((MoveOf(pressed), pressed)));
+
+    // The four moves' locks may overlap; their runs are made with the controls.
+    private const int MoveLocksReady = 4;
+    private readonly Routine<(PressedMove Move, Image? Pressed)> _moveLocks;
+
+    public PlayerShootingControls()
     {
-        var move = MoveOf(pressed);
-        SetMoveLocks(move, pressed, locked: true);
-        yield return MoveLockWait;
-        SetMoveLocks(move, pressed, locked: false);
+        _moveLocks = new Routine<(PressedMove, Image?)>(MoveLockStep, MoveLocksReady);
+    }
+
+    private object? MoveLockStep((PressedMove Move, Image? Pressed) moveLock, ref int step)
+    {
+        bool locking = step++ == 0;
+        SetMoveLocks(moveLock.Move, moveLock.Pressed, locked: locking);
+        return locking ? MoveLockWait : Routine.End;
     }
 
     /// <summary>Which move a pressed image belongs to, by its object's exact name; anything else changes nothing.</summary>

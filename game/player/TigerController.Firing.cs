@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironshift.Platform.Core;
 
 namespace Ironshift.Game.Player;
@@ -32,23 +31,35 @@ public sealed partial class TigerController
     public Transform?[] bullets_spawnPoints = [];
 
     // Every firing loop running now, so that a release ends them all and nothing else (the button lock's waits go on).
-    private readonly List<SequenceHandle> _loops = [];
+    private readonly List<SequenceHandle> _loops = new(LoopsReady);
+    private readonly Routine<FireLoop> _firing;
     private bool _warnedMuzzles;
     private GunAim? _aim;
+
+    // A thumb on each of the three fire buttons, each pressed again while held: more loops than that is rare.
+    private const int LoopsReady = 6;
+
+    /// <summary>The three loops the fire buttons start: one routine, so a press reuses a run that ended.</summary>
+    private enum FireLoop
+    {
+        Main,
+        Secondary,
+        Missile,
+    }
 
     /// <summary>How many firing loops run now.</summary>
     public int FiringLoops => _loops.Count;
 
     /// <summary>True: start the main-bullet loop. False: stop every firing loop.</summary>
-    public void FireBullet(bool val) => StartOrStop(val, Firing);
+    public void FireBullet(bool val) => StartOrStop(val, FireLoop.Main);
 
     /// <summary>True: start the secondary-bullet loop. False: stop every firing loop.</summary>
-    public void FireBullet1(bool val) => StartOrStop(val, Firing1);
+    public void FireBullet1(bool val) => StartOrStop(val, FireLoop.Secondary);
 
     /// <summary>True: fire a missile pair, then secondary bullets. False: stop every firing loop.</summary>
-    public void FireMissile(bool val) => StartOrStop(val, FireMissile1);
+    public void FireMissile(bool val) => StartOrStop(val, FireLoop.Missile);
 
-    private void StartOrStop(bool val, Func<IEnumerator> loop)
+    private void StartOrStop(bool val, FireLoop loop)
     {
         if (!val)
         {
@@ -60,7 +71,7 @@ public sealed partial class TigerController
             return;
         }
         // A second press while a loop runs adds an independent loop; both end at the next release.
-        _loops.Add(StartCoroutine(loop()));
+        _loops.Add(StartCoroutine(_firing.Start(loop)));
     }
 
     private void StopFiring()
@@ -72,12 +83,25 @@ public sealed partial class TigerController
         _loops.Clear();
     }
 
-    /// <summary>The main-bullet loop: a bullet and a flash at each muzzle, every <see cref="BulletInterval"/> seconds.</summary>
-    private IEnumerator Firing()
+    /// <summary>
+    /// One volley of a firing loop, then its wait. The main loop fires a bullet and a flash at each muzzle every
+    /// <see cref="BulletInterval"/> seconds; the secondary loop a bullet at each; the missile loop a missile pair
+    /// first, then after <see cref="MissileInterval"/> seconds the secondary bullets for as long as it stays held.
+    /// </summary>
+    private object? FiringStep(FireLoop loop, ref int step)
     {
-        while (true)
+        if (loop == FireLoop.Missile && step == 0)
         {
-            if (Muzzles(out var left, out var right))
+            step = 1;
+            if (Muzzles(out var l, out var r))
+            {
+                Shoot(Missile, l, r);
+            }
+            return MissileWait;
+        }
+        if (Muzzles(out var left, out var right))
+        {
+            if (loop == FireLoop.Main)
             {
                 Shoot(player_Bullet, left, right);
                 if (bulletEffect is not null)
@@ -86,32 +110,12 @@ public sealed partial class TigerController
                     Destroy(Instantiate(bulletEffect, right.Position, right.Rotation), FlashLifetime);
                 }
             }
-            yield return BulletWait;
-        }
-    }
-
-    /// <summary>The secondary-bullet loop: a bullet at each muzzle every <see cref="BulletInterval"/> seconds.</summary>
-    private IEnumerator Firing1()
-    {
-        while (true)
-        {
-            if (Muzzles(out var left, out var right))
+            else
             {
                 Shoot(player_Bullet1, left, right);
             }
-            yield return BulletWait;
         }
-    }
-
-    /// <summary>One missile pair, then the secondary bullets for as long as the control stays held.</summary>
-    private IEnumerator FireMissile1()
-    {
-        if (Muzzles(out var left, out var right))
-        {
-            Shoot(Missile, left, right);
-        }
-        yield return MissileWait;
-        yield return Firing1();
+        return BulletWait;
     }
 
     private void Shoot(Template? template, Transform left, Transform right)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ironshift.Game.Level;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.UI;
@@ -39,21 +38,29 @@ public sealed partial class TigerController
         SetLocks(num, locked: true);
         var pending = new PendingLock(num, Time.time + LockTime);
         _pendingLocks.Add(pending);
-        StartCoroutine(Wait(pending, LockWait));
+        StartCoroutine(_lockWaits.Start((pending, LockWait)));
     }
 
-    /// <summary>A lock whose wait has not ended: the button it was for and when, in game time, it ends.</summary>
-    private sealed record PendingLock(int Index, double EndsAt);
+    /// <summary>A lock whose wait has not ended: the button it was for and when, in game time, it ends. Two locks
+    /// alike in both are interchangeable, so either may be the one a wait takes off.</summary>
+    private readonly record struct PendingLock(int Index, double EndsAt);
 
-    private readonly List<PendingLock> _pendingLocks = [];
+    // The three buttons each locked once, and again after the beast comes back, fit without growing.
+    private const int LocksReady = 6;
+    private readonly List<PendingLock> _pendingLocks = new(LocksReady);
+    private readonly Routine<(PendingLock Pending, WaitForSeconds Wait)> _lockWaits;
 
     /// <summary>The sequence that frees what <see cref="LockControls"/> locked with the same number. Each call
     /// has its own, so overlapping locks each end on their own time.</summary>
-    private IEnumerator Wait(PendingLock pending, WaitForSeconds wait)
+    private object? LockWaitStep((PendingLock Pending, WaitForSeconds Wait) lockWait, ref int step)
     {
-        yield return wait;
-        _pendingLocks.Remove(pending);
-        SetLocks(pending.Index, locked: false);
+        if (step++ == 0)
+        {
+            return lockWait.Wait;
+        }
+        _pendingLocks.Remove(lockWait.Pending);
+        SetLocks(lockWait.Pending.Index, locked: false);
+        return Routine.End;
     }
 
     /// <summary>
@@ -63,17 +70,20 @@ public sealed partial class TigerController
     /// </summary>
     protected override void OnEnable()
     {
-        foreach (var pending in _pendingLocks.ToArray())
+        for (int i = 0; i < _pendingLocks.Count;)
         {
+            var pending = _pendingLocks[i];
             float left = (float)(pending.EndsAt - Time.time);
             if (left <= 0f)
             {
-                _pendingLocks.Remove(pending);
+                _pendingLocks.RemoveAt(i);
                 SetLocks(pending.Index, locked: false);
             }
             else
             {
-                StartCoroutine(Wait(pending, new WaitForSeconds(left)));
+                // Rare (a switch within a lock's time), and the wait's length is its own: made here.
+                StartCoroutine(_lockWaits.Start((pending, new WaitForSeconds(left))));
+                i++;
             }
         }
     }

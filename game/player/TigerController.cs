@@ -20,6 +20,13 @@ namespace Ironshift.Game.Player;
 /// </remarks>
 public sealed partial class TigerController : Component, IShotReserve
 {
+    public TigerController()
+    {
+        // Made with the beast, so a press or a lock in play finds its run ready.
+        _firing = new Routine<FireLoop>(FiringStep, LoopsReady);
+        _lockWaits = new Routine<(PendingLock, WaitForSeconds)>(LockWaitStep, LocksReady);
+    }
+
     /// <summary>Forward speed of the lunge, in units per second, on top of the walk.</summary>
     public const float LungeSpeed = 50f;
 

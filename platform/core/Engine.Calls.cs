@@ -19,8 +19,11 @@ public sealed partial class Engine
     private DelayedCall[] _heap = new DelayedCall[64];
     private int _heapCount;
     private long _callSeq;
-    private readonly List<Sequence> _sequences = [];
-    private readonly Stack<Sequence> _endedSequences = new();
+    // Room for the sequences a busy fight runs at once (fire loops, locks, respawn waits, idles), made with the
+    // engine, so the list and the store of ended ones do not grow in play.
+    private const int SequencesReady = 64;
+    private readonly List<Sequence> _sequences = new(SequencesReady);
+    private readonly Stack<Sequence> _endedSequences = ReadySequences();
     private bool _sequencesDirty;
 
     internal void Schedule(Component target, string operation, float delay, float rate)
@@ -186,6 +189,16 @@ public sealed partial class Engine
             Recycle(seq);
         }
         return handle;
+    }
+
+    private static Stack<Sequence> ReadySequences()
+    {
+        var ready = new Stack<Sequence>(SequencesReady);
+        for (int i = 0; i < SequencesReady; i++)
+        {
+            ready.Push(new Sequence());
+        }
+        return ready;
     }
 
     private void Recycle(Sequence seq)

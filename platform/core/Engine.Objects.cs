@@ -14,7 +14,10 @@ public sealed partial class Engine
     private List<GameObject> _removalsFlushing = [];
     private List<Component> _componentRemovals = [];
     private List<Component> _componentRemovalsFlushing = [];
-    private readonly List<(double due, GameObject target, int life)> _timedRemovals = [];
+    // Removals due later (a flash, a blast, a wreck's smoke): a busy fight keeps dozens waiting, so the list is made
+    // with room for them rather than grown in play.
+    private const int TimedRemovalsReady = 128;
+    private readonly List<(double due, GameObject target, int life)> _timedRemovals = new(TimedRemovalsReady);
     private long _queueSeq;
     private bool _listsDirty;
 

@@ -120,8 +120,18 @@ internal sealed class Sequence
         IsRunning = false;
         Life++;
         Owner = null!;
+        // A run stopped part way (or refused at its start) goes back to its routine here; one that ran to its end
+        // went back as it ended.
+        (_top as IReusableRun)?.Release();
         _top = null;
-        _outer?.Clear();
+        if (_outer is not null)
+        {
+            foreach (var outer in _outer)
+            {
+                (outer as IReusableRun)?.Release();
+            }
+            _outer.Clear();
+        }
         _wait = null;
     }
 
@@ -166,6 +176,7 @@ internal sealed class Sequence
             }
             if (!more)
             {
+                (top as IReusableRun)?.Release();
                 _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
