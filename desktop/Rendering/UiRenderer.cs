@@ -24,10 +24,20 @@ internal sealed class UiRenderer : IDisposable
     private bool _clipping;
     private Rect _clip;
 
-    public UiRenderer(Log? log, string? fontPath) => _font = new UiFont(log, fontPath);
+    public UiRenderer(Log? log, string? fontPath)
+    {
+        _log = log;
+        _font = new UiFont(log, fontPath);
+    }
 
     /// <summary>With a font already drawn into its atlas (see <see cref="UiFont.Prepare"/>).</summary>
-    public UiRenderer(Log? log, PreparedFont font) => _font = new UiFont(log, font);
+    public UiRenderer(Log? log, PreparedFont font)
+    {
+        _log = log;
+        _font = new UiFont(log, font);
+    }
+
+    private readonly Log? _log;
 
     /// <summary>Batches raylib had to start for the last frame's UI (a new texture or a new clip).</summary>
     public int LastDrawCalls { get; private set; }
@@ -47,6 +57,7 @@ internal sealed class UiRenderer : IDisposable
         SetScreenSize(engine, width, height);
         var items = UISystem.Of(engine.ActiveScene).BuildDrawList();
         LastDrawCalls = 0;
+        GradientsDrawnAsShapes = 0;
         _lastTexture = uint.MaxValue;
         _clipping = false;
         Rlgl.DisableDepthTest();
@@ -142,6 +153,15 @@ internal sealed class UiRenderer : IDisposable
         var rect = image.GetDrawRect(item.ScreenRect);
         var color = Renderer.ToRaylib(item.Color);
         var sprite = image.activeSprite;
+        if (sprite?.Gradient is { } gradient && image.fillMethod == FillMethod.None && !image.sliced && DrawsGradientsAsShapes)
+        {
+            UseTexture(Rlgl.GetTextureIdDefault());
+            if (DrawGradient(gradient, sprite, rect, color))
+            {
+                GradientsDrawnAsShapes++;
+                return;
+            }
+        }
         Texture2D? texture = sprite is null ? null : _sprites.Get(sprite);
         UseTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
 
@@ -174,6 +194,151 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib.DrawRectangleRec(ToRectangle(drawn), color);
         }
+    }
+
+    /// <summary>Sprites that carry their frame gradient are drawn as its shape (on unless a test compares with the texels).</summary>
+    internal bool DrawsGradientsAsShapes { get; set; } = true;
+
+    /// <summary>Frame gradients drawn as shapes in the last frame.</summary>
+    internal int GradientsDrawnAsShapes { get; private set; }
+
+    /// <summary>Segments of each rounded corner: at a 1080p screen's corner radius a chord strays under a pixel from the arc.</summary>
+    private const int CornerSegments = 16;
+
+    /// <summary>Vertices <see cref="DrawGradient"/> sends: four sides and four corners of a shaded ring and a fan each.</summary>
+    private const int GradientVertices = 4 * 6 + 4 * CornerSegments * 9;
+
+    /// <summary>
+    /// Draws <paramref name="gradient"/>, the picture of <paramref name="sprite"/>, stretched over <paramref name="rect"/>:
+    /// each side a quad shaded from full colour at the edge to clear at the inset, each corner a ring of quads shaded
+    /// the same way round the corner's arc, and a fan in full colour out to the corner. The clear middle is not drawn,
+    /// and no texel is read: the colour is interpolated between the vertices, which is what the texels' filter gave
+    /// of a glow that grows in a straight line. False (nothing drawn) when the sprite has no clear middle.
+    /// </summary>
+    private bool DrawGradient(FrameGradient gradient, Sprite sprite, Rect rect, Raylib_cs.Color tint)
+    {
+        float w = sprite.Width, h = sprite.Height;
+        if (!gradient.FitsIn(w, h))
+        {
+            return false;
+        }
+        var c = gradient.Colour;
+        var full = Renderer.ToRaylib(new Color(c.R * tint.R / 255f, c.G * tint.G / 255f, c.B * tint.B / 255f, c.A * tint.A / 255f));
+        var clear = new Raylib_cs.Color(full.R, full.G, full.B, (byte)0);
+        if (full.A == 0)
+        {
+            return true;
+        }
+        _gradientScale = new Vector2(rect.Width / w, rect.Height / h);
+        _gradientOrigin = new Vector2(rect.X, rect.Y);
+        float inset = gradient.Inset, r = gradient.RadiusIn(w, h);
+        // The corners' centres: the clear middle's rounding, inset and radius in from each edge.
+        float left = inset + r, right = w - inset - r, top = inset + r, bottom = h - inset - r;
+
+        bool shaded = UseShadedProgram();
+        Rlgl.CheckRenderBatchLimit(GradientVertices);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        // Sides: full at the edge, clear at the inset.
+        GradientQuad(new(left, 0f), full, new(right, 0f), full, new(right, inset), clear, new(left, inset), clear);
+        GradientQuad(new(left, h - inset), clear, new(right, h - inset), clear, new(right, h), full, new(left, h), full);
+        GradientQuad(new(0f, top), full, new(inset, top), clear, new(inset, bottom), clear, new(0f, bottom), full);
+        GradientQuad(new(w - inset, top), clear, new(w, top), full, new(w, bottom), full, new(w - inset, bottom), clear);
+        // Corners: the arcs from the side bands round, each with the picture's corner beyond it.
+        GradientCorner(new(left, top), new(0f, 0f), MathF.PI, r, r + inset, full, clear);
+        GradientCorner(new(right, top), new(w, 0f), 1.5f * MathF.PI, r, r + inset, full, clear);
+        GradientCorner(new(right, bottom), new(w, h), 0f, r, r + inset, full, clear);
+        GradientCorner(new(left, bottom), new(0f, h), 0.5f * MathF.PI, r, r + inset, full, clear);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // raylib's textured quads set their texture before they begin, so leave rlgl in quad mode for them.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
+        if (shaded)
+        {
+            Raylib.EndShaderMode();
+            LastDrawCalls++;
+        }
+        return true;
+    }
+
+    /// <summary>The vertex colour and nothing else: raylib's own program reads its white texel for every pixel too,
+    /// which on a software rasterizer is a fair part of shading a screen-sized glow.</summary>
+    private const string ShadedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private Shader _shaded;
+    private bool _shadedTried;
+
+    /// <summary>Switches to the vertex-colour program (made the first time); false, and raylib's program stays, if the driver refused it.</summary>
+    private bool UseShadedProgram()
+    {
+        if (!_shadedTried)
+        {
+            _shadedTried = true;
+            var shader = Raylib.LoadShaderFromMemory(null, ShadedFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                _shaded = shader;
+            }
+            else
+            {
+                _log?.Warning("the UI's vertex-colour shader did not compile; glows are drawn with raylib's own");
+            }
+        }
+        if (_shaded.Id == 0)
+        {
+            return false;
+        }
+        Raylib.BeginShaderMode(_shaded);
+        LastDrawCalls++;
+        return true;
+    }
+
+    private Vector2 _gradientScale, _gradientOrigin;
+
+    /// <summary>A quarter ring round <paramref name="centre"/> from <paramref name="from"/> radians (y down), shaded from
+    /// clear at <paramref name="inner"/> to full at <paramref name="outer"/>, and the fan from its outer arc to <paramref name="corner"/>.</summary>
+    private void GradientCorner(Vector2 centre, Vector2 corner, float from, float inner, float outer, Raylib_cs.Color full, Raylib_cs.Color clear)
+    {
+        var direction = new Vector2(MathF.Cos(from), MathF.Sin(from));
+        for (int i = 1; i <= CornerSegments; i++)
+        {
+            float a = from + 0.5f * MathF.PI * i / CornerSegments;
+            var next = i == CornerSegments
+                ? new Vector2(MathF.Round(MathF.Cos(a)), MathF.Round(MathF.Sin(a)))
+                : new Vector2(MathF.Cos(a), MathF.Sin(a));
+            GradientQuad(centre + direction * inner, clear, centre + next * inner, clear, centre + next * outer, full, centre + direction * outer, full);
+            GradientVertex(corner, full);
+            GradientVertex(centre + next * outer, full);
+            GradientVertex(centre + direction * outer, full);
+            direction = next;
+        }
+    }
+
+    /// <summary>Two triangles over four corners given in order round the quad.</summary>
+    private void GradientQuad(Vector2 a, Raylib_cs.Color ca, Vector2 b, Raylib_cs.Color cb, Vector2 c, Raylib_cs.Color cc, Vector2 d, Raylib_cs.Color cd)
+    {
+        GradientVertex(a, ca);
+        GradientVertex(b, cb);
+        GradientVertex(c, cc);
+        GradientVertex(a, ca);
+        GradientVertex(c, cc);
+        GradientVertex(d, cd);
+    }
+
+    /// <summary>One vertex, from the sprite's pixels to the screen.</summary>
+    private void GradientVertex(Vector2 p, Raylib_cs.Color colour)
+    {
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        var s = _gradientOrigin + p * _gradientScale;
+        Rlgl.Vertex2f(s.X, s.Y);
     }
 
     /// <summary>Images drawn at least this many pixels large are drawn round their clear middle (see <see cref="SpriteHoles"/>).</summary>
@@ -313,6 +478,11 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_shaded.Id != 0)
+        {
+            Raylib.UnloadShader(_shaded);
+            _shaded = default;
+        }
         _sprites.Dispose();
         _font.Dispose();
     }

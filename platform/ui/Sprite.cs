@@ -74,6 +74,24 @@ public sealed class Sprite
         }
     }
 
+    private FrameGradient? _gradient;
+    private int _gradientVersion;
+
+    /// <summary>
+    /// The frame gradient this sprite's pixels were painted from (see <see cref="PaintedFrom"/>), which a renderer may
+    /// draw instead of the texels; null when there is none, or once the pixels have been changed since.
+    /// </summary>
+    public FrameGradient? Gradient => _gradient is not null && _gradientVersion == Version ? _gradient : null;
+
+    /// <summary>Says the pixels, as they are now, are <paramref name="gradient"/> painted over the whole sprite.</summary>
+    public Sprite PaintedFrom(FrameGradient gradient)
+    {
+        ArgumentNullException.ThrowIfNull(gradient);
+        _gradient = gradient;
+        _gradientVersion = Version;
+        return this;
+    }
+
     /// <summary>Width over height, for images that keep their sprite's aspect.</summary>
     public float Aspect => (float)Width / Height;
 

@@ -51,19 +51,16 @@ public static partial class Sprites
         return sprite;
     }
 
-    /// <summary>A red glow round the screen's edges, shown over the game when the player is hit.</summary>
+    /// <summary>A red glow round the screen's edges, shown over the game when the player is hit. Its pixels are the
+    /// frame gradient it carries, so the window draws it as shaded geometry round the screen's edges.</summary>
     public static Sprite HitWarning()
     {
         const int W = 256;
         const int H = 144;
+        var glow = new FrameGradient(Palette.BloodRed.WithAlpha(0.75f), inset: 26f, cornerRadius: 30f);
         var c = new SpriteCanvas(W, H);
-        var inner = RoundedRect(new Vector2(26f), new Vector2(W - 26f, H - 26f), 30f);
-        c.Fill(p => -1f, p =>
-        {
-            float d = inner(p);
-            return Palette.BloodRed.WithAlpha(Math.Clamp(d / 26f, 0f, 1f) * 0.75f);
-        });
-        return c.ToSprite("HitWarning");
+        c.Fill(p => -1f, p => glow.Colour.WithAlpha(glow.Colour.A * glow.StrengthAt(p, W, H)));
+        return c.ToSprite("HitWarning").PaintedFrom(glow);
     }
 
     // ---- Form icons and points ----------------------------------------------------------------------
