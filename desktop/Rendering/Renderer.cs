@@ -161,7 +161,6 @@ public sealed partial class Renderer : IDisposable
 
         long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var camera = Collect(scene);
-        _static.EndCollect();
         var background = camera?.backgroundColor ?? Color.FromHex(0x1B1F26);
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null)
@@ -368,147 +367,6 @@ public sealed partial class Renderer : IDisposable
         return p.Y / p.W;
     }
 
-    /// <summary>
-    /// One pass over the scene's drawable components (this runs every frame, so without an enumerator): notes every
-    /// mesh renderer with the merging and the batches, gathers the effects for when the camera is known, and returns the
-    /// camera <see cref="Camera.Main"/> would choose. The list of drawable components follows the objects that join and
-    /// leave the scene (see <see cref="Update"/>); what is switched on or off is read afresh each frame.
-    /// </summary>
-    private Camera? Collect(Scene scene)
-    {
-        _batcher.Begin();
-        _static.Begin(scene);
-        _effectComponents.Clear();
-        if (!ReferenceEquals(scene, _listed) || scene.ClearVersion != _listedClears
-            || !scene.EditsOnlyOnObjectsJoinedAfter(_listedEdits, _listedJoin))
-        {
-            List(scene);
-        }
-        else if (scene.StructureVersion != _listedVersion)
-        {
-            Update(scene);
-        }
-        Camera? best = null;
-        var drawables = _drawables;
-        var known = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticEntries);
-        for (int i = 0; i < drawables.Count; i++)
-        {
-            var component = drawables[i];
-            if (!component.enabled || !component.IsAlive)
-            {
-                continue;
-            }
-            var go = component.gameObject;
-            if (!go.IsAlive || !go.ActiveInHierarchy)
-            {
-                continue;
-            }
-            switch (component)
-            {
-                case MeshRenderer renderer when renderer.mesh is not null:
-                    var t = go.Transform;
-                    if (!_static.Track(renderer, t, ref known[i]))
-                    {
-                        _batcher.Add(renderer, t.LocalToWorld, t.LossyScale);
-                    }
-                    break;
-                case MeshRenderer:
-                    break;
-                case Camera cam:
-                    if (best is null
-                        || (go.Tag == Camera.MainCameraTag && best.tag != Camera.MainCameraTag)
-                        || (go.Tag == best.tag && cam.depth > best.depth))
-                    {
-                        best = cam;
-                    }
-                    break;
-                default:
-                    _effectComponents.Add(component);
-                    break;
-            }
-        }
-        return best;
-    }
-
-    private readonly List<Component> _drawables = [];
-
-    /// <summary>The renderers, cameras and effects listed to draw, in order (for the tests that hold it to a walk of the scene).</summary>
-    internal IReadOnlyList<Component> Listed => _drawables;
-    // Beside each renderer of the list, its entry in the merging's bookkeeping once known, and its object's join number
-    // when listed (an object that left and joined again has a new one and sits at the list's end).
-    private readonly List<object?> _staticEntries = [];
-    private readonly List<long> _joins = [];
-    private Scene? _listed;
-    private int _listedVersion;
-    private int _listedClears;
-    private int _listedEdits;
-    private long _listedJoin;
-
-    /// <summary>Lists the scene's renderers, cameras and effects in the scene's order (which decides ties in drawing).</summary>
-    private void List(Scene scene)
-    {
-        _drawables.Clear();
-        _staticEntries.Clear();
-        _joins.Clear();
-        _listed = scene;
-        _listedClears = scene.ClearVersion;
-        ListFrom(scene, 0);
-    }
-
-    /// <summary>
-    /// Brings the list up to date with what joined and left since it was made, in a fight several times a second,
-    /// without a walk over the city's thousands of objects. The scene's object list only loses objects (keeping the
-    /// others' order) and gains them at its end, and components come and go only on objects that joined since (else
-    /// <see cref="Collect"/> lists afresh): so dropping what left and adding the tail keeps the scene's order.
-    /// </summary>
-    private void Update(Scene scene)
-    {
-        int kept = 0;
-        for (int i = 0; i < _drawables.Count; i++)
-        {
-            var go = _drawables[i].gameObject;
-            if (go.JoinOrder == _joins[i] && ReferenceEquals(go.Scene, scene))
-            {
-                _drawables[kept] = _drawables[i];
-                _staticEntries[kept] = _staticEntries[i];
-                _joins[kept] = _joins[i];
-                kept++;
-            }
-        }
-        _drawables.RemoveRange(kept, _drawables.Count - kept);
-        _staticEntries.RemoveRange(kept, _staticEntries.Count - kept);
-        _joins.RemoveRange(kept, _joins.Count - kept);
-        var objects = scene.AllObjects;
-        int from = objects.Count;
-        while (from > 0 && objects[from - 1].JoinOrder > _listedJoin)
-        {
-            from--;
-        }
-        ListFrom(scene, from);
-    }
-
-    private void ListFrom(Scene scene, int from)
-    {
-        _listedVersion = scene.StructureVersion;
-        _listedEdits = scene.ComponentEdits;
-        _listedJoin = scene.LastJoin;
-        var objects = scene.AllObjects;
-        for (int o = from; o < objects.Count; o++)
-        {
-            var go = objects[o];
-            var components = go.Components;
-            for (int c = 0; c < components.Count; c++)
-            {
-                if (components[c] is MeshRenderer or Camera or ParticleSystem or BillboardRenderer or TrailRenderer or LineRenderer)
-                {
-                    _drawables.Add(components[c]);
-                    _staticEntries.Add(null);
-                    _joins.Add(go.JoinOrder);
-                }
-            }
-        }
-    }
-
     /// <summary>Hands the effects gathered by <see cref="Collect"/> to the effect renderer, which sorts by the camera.</summary>
     private void AddEffects(Vector3 eye, Vector3 forward)
     {
@@ -590,6 +448,7 @@ public sealed partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        StopWatching();
         _effects?.Dispose();
         FreeWarmUpTarget();
         _static.Dispose();

@@ -50,21 +50,46 @@ internal sealed partial class StaticBatcher
         return false;
     }
 
-    /// <summary>After every renderer was tracked: patches that lost a member fall apart; one pending patch is merged.</summary>
-    public void EndCollect()
+    /// <summary>
+    /// Takes the renderer of <paramref name="known"/> (the caller's note from <see cref="Track"/>) out of its patch: it is
+    /// gone, switched off or its object inactive, and the merged mesh would still show it.
+    /// </summary>
+    public void Hide(object? known)
+    {
+        if (known is Entry { Forgotten: false } e)
+        {
+            Leave(e);
+        }
+    }
+
+    /// <summary>Whether a merged patch draws <paramref name="renderer"/> now.</summary>
+    public bool IsMerged(MeshRenderer renderer) => _entries.TryGetValue(renderer, out var e) && e.Merged;
+
+    /// <summary>Renderers whose patch fell apart this frame: no longer drawn by it, they are drawn one by one until it is
+    /// merged again.</summary>
+    public IReadOnlyList<MeshRenderer> Loosened => _loosened;
+
+    private readonly List<MeshRenderer> _loosened = [];
+
+    /// <summary>
+    /// After the frame's renderers were tracked: one pending patch is merged (more while time allows). When
+    /// <paramref name="everyRendererSeen"/> (every listed renderer was tracked this frame), patches with a member that
+    /// was not are taken apart: it left the list.
+    /// </summary>
+    public void EndCollect(bool everyRendererSeen)
     {
         if (!Enabled)
         {
             return;
         }
-        for (int c = _built.Count - 1; c >= 0; c--)
+        for (int c = everyRendererSeen ? _built.Count - 1 : -1; c >= 0; c--)
         {
             var chunk = _built[c];
             foreach (var m in chunk.Members)
             {
                 if (m.Seen != _frame)
                 {
-                    // Gone, switched off or its object made inactive: the merged mesh would still show it.
+                    // Left the list (or switched off while every renderer was read): the merged mesh would still show it.
                     Leave(m);
                     break;
                 }
@@ -94,7 +119,8 @@ internal sealed partial class StaticBatcher
         {
             foreach (var e in _entries.Values)
             {
-                if (_frame - e.Seen > ForgetAfterFrames)
+                // A merged renderer is not read while it stays merged: only its leaving ends its entry.
+                if (!e.Merged && _frame - e.Seen > ForgetAfterFrames)
                 {
                     _forget.Add(e);
                 }
@@ -152,6 +178,7 @@ internal sealed partial class StaticBatcher
         foreach (var m in chunk.Members)
         {
             m.Merged = false;
+            _loosened.Add(m.Renderer);
         }
         FreeAll(chunk);
         _built.Remove(chunk);

@@ -177,6 +177,7 @@ internal sealed partial class StaticBatcher : IDisposable
     public void Begin(Scene scene)
     {
         _frame++;
+        _loosened.Clear();
         if (!ReferenceEquals(scene, _scene))
         {
             Clear();

@@ -37,7 +37,20 @@ public abstract class Component
     public string tag => gameObject.Tag;
 
     /// <summary>False once the component or its object has been removed.</summary>
-    public bool IsAlive { get; internal set; } = true;
+    public bool IsAlive
+    {
+        get => _isAlive;
+        internal set
+        {
+            if (_isAlive != value)
+            {
+                _isAlive = value;
+                _gameObject?.NoteDrawChange();
+            }
+        }
+    }
+
+    private bool _isAlive = true;
 
     /// <summary>A disabled component gets no per-frame, fixed-step or after-frame calls.</summary>
     public bool enabled
@@ -50,6 +63,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            _gameObject?.NoteDrawChange();
             if (_gameObject is not null && IsAlive)
             {
                 Engine.OnComponentEnabledChanged(this);
@@ -66,7 +80,17 @@ public abstract class Component
     public GameRandom Random => Engine.Random;
 
     /// <summary>For the pool: puts the enabled flag back as built, without OnEnable or OnDisable.</summary>
-    internal void RestoreEnabled(bool value) => _enabled = value;
+    internal void RestoreEnabled(bool value)
+    {
+        if (_enabled != value)
+        {
+            _enabled = value;
+            _gameObject?.NoteDrawChange();
+        }
+    }
+
+    /// <summary>For drawn components: what decides how the object is drawn changed (see <see cref="IDrawWatcher"/>).</summary>
+    internal void NoteDrawChange() => _gameObject?.NoteDrawChange();
 
     internal void Bind(GameObject owner)
     {

@@ -30,7 +30,20 @@ public sealed class GameObject
     public Engine Engine => Scene.Engine;
 
     /// <summary>False once the object has been removed (at the end of the frame in which removal was asked).</summary>
-    public bool IsAlive { get; internal set; } = true;
+    public bool IsAlive
+    {
+        get => _isAlive;
+        internal set
+        {
+            if (_isAlive != value)
+            {
+                _isAlive = value;
+                NoteDrawChange();
+            }
+        }
+    }
+
+    private bool _isAlive = true;
 
     /// <summary>Set when removal was asked and the object is waiting for the end of the frame.</summary>
     public bool IsRemovalPending { get; internal set; }
@@ -57,7 +70,23 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active: only then do its components run.</summary>
-    public bool ActiveInHierarchy { get; internal set; } = true;
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        internal set
+        {
+            if (_activeInHierarchy != value)
+            {
+                _activeInHierarchy = value;
+                NoteDrawChange();
+            }
+        }
+    }
+
+    private bool _activeInHierarchy = true;
+
+    /// <summary>Tells the scene's <see cref="Scene.DrawWatcher"/> that how this object is drawn may have changed.</summary>
+    internal void NoteDrawChange() => Scene?.DrawWatcher?.Changed(this);
 
     public bool CompareTag(string tag) => Tag == tag;
 

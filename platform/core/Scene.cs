@@ -48,6 +48,10 @@ public sealed class Scene
     /// them (the renderer's list of what to draw) knows when to make it again instead of walking the scene every frame.</summary>
     public int StructureVersion { get; internal set; }
 
+    /// <summary>Told of every change to how one of the scene's objects is drawn (see <see cref="IDrawWatcher"/>); one
+    /// watcher at a time, the renderer drawing the scene.</summary>
+    public IDrawWatcher? DrawWatcher { get; set; }
+
     // Every object gets a rising number as it joins the object list, so the list is always in that number's order and
     // whoever keeps its own copy finds what joined since as the list's tail, without a walk over the whole scene.
     private long _lastJoin;

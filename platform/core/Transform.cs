@@ -31,6 +31,10 @@ public sealed class Transform
     /// move (the physics world's fixed colliders) hears of the few that did instead of reading them all.</summary>
     internal ITransformWatcher? Watcher { get; set; }
 
+    /// <summary>For the renderer: while set, every move of this transform (or an ancestor) is told to the scene's
+    /// <see cref="Scene.DrawWatcher"/>, so a renderer that stopped reading it (merged into still scenery) hears it moved.</summary>
+    public bool WatchedForDrawing { get; set; }
+
     public Transform? Parent => _parent;
     public Transform Root => _parent is null ? this : _parent.Root;
     public int ChildCount => _children.Count;
@@ -296,6 +300,10 @@ public sealed class Transform
     {
         Version++;
         Watcher?.Moved(this);
+        if (WatchedForDrawing)
+        {
+            GameObject.NoteDrawChange();
+        }
         if (_worldDirty)
         {
             // Children were already marked when this became dirty, unless one was added since; mark them anyway

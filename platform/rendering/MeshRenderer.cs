@@ -22,8 +22,34 @@ public sealed record Material
 /// <summary>Draws a mesh at its object's world transform. The renderer only reads it.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? mesh;
-    public Material material = new();
+    private Mesh? _mesh;
+    private Material _material = new();
+
+    public Mesh? mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (!ReferenceEquals(_mesh, value))
+            {
+                _mesh = value;
+                NoteDrawChange();
+            }
+        }
+    }
+
+    public Material material
+    {
+        get => _material;
+        set
+        {
+            if (!ReferenceEquals(_material, value))
+            {
+                _material = value;
+                NoteDrawChange();
+            }
+        }
+    }
     public bool castShadows = true;
 
     /// <summary>Shorthand for the material's albedo, changed at run time by effects (a hit flash).</summary>

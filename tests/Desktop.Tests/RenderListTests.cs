@@ -63,6 +63,76 @@ public class RenderListTests(WindowFixture fixture)
         AssertListIsTheScenesWalk(engine);
     }
 
+    /// <summary>What can happen to a still box of the city once it is merged, and what the next frame must show.</summary>
+    public static TheoryData<string> ChangesToMergedScenery() =>
+        ["switched off", "parent made inactive", "recoloured", "moved", "mesh taken away", "destroyed", "made inactive and back"];
+
+    [WindowTheory]
+    [MemberData(nameof(ChangesToMergedScenery))]
+    public void InALevel_MergedSceneryThatIsNotReadEachFrame_StillShowsEveryChange_OnTheNextFrame(string change)
+    {
+        var window = fixture.Window;
+        var engine = WindowLevel.Play(window, level: 1, seed: 7, frames: 30);
+        var camera = Camera.Main(engine)!;
+        camera.GetComponent<SmoothFollow>()!.enabled = false;
+        camera.transform.Position = new Vector3(0f, 30f, -20f);
+        camera.transform.LookAt(new Vector3(0f, 31f, 0f));
+        var spot = new Vector3(0f, 31f, 0f);
+        var aside = new Vector3(5f, 31f, 0f);
+        var before = Shot.Take(window, engine, "merged-before", frames: 3);
+
+        var holder = engine.ActiveScene.CreateObject("Holder");
+        var box = engine.ActiveScene.CreateObject("Still box");
+        box.Transform.SetParent(holder.Transform);
+        box.Transform.Position = spot;
+        box.Transform.LocalScale = new Vector3(3f);
+        var renderer = box.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Primitives.Cube;
+            r.material = Material.Of(Color.FromHex(0xE020E0));
+        });
+        var merged = Shot.Take(window, engine, "merged-still", frames: 40);
+        Assert.True(window.Renderer.IsMerged(renderer), "a box standing still this long should be merged with the city");
+        // What moves (walkers, traffic) is read every frame; what is merged is not, until it changes.
+        int listed = window.Renderer.Listed.Count, unmerged = listed - window.Stats.MergedMeshes;
+        Assert.False(window.Renderer.LastFrameReadAll, "a frame in play should not read the whole list");
+        Assert.True(window.Renderer.LastFrameRead <= unmerged,
+            $"a frame should read at most the {unmerged} of its {listed} drawables not merged, not {window.Renderer.LastFrameRead}");
+        Assert.True(Hue.Distance(ColourAt(merged, spot), ColourAt(before, spot)) > 0.2f, "the merged box should be drawn");
+
+        switch (change)
+        {
+            case "switched off": renderer.enabled = false; break;
+            case "parent made inactive": holder.SetActive(false); break;
+            case "recoloured": renderer.color = Color.FromHex(0x20E0E0); break;
+            case "moved": box.Transform.Position = aside; break;
+            case "mesh taken away": renderer.mesh = null; break;
+            case "destroyed": engine.Destroy(holder); break;
+            case "made inactive and back": box.SetActive(false); box.SetActive(true); break;
+        }
+        var after = Shot.Take(window, engine, $"merged-{change.Replace(' ', '-')}", frames: 1);
+        var here = ColourAt(after, spot);
+        switch (change)
+        {
+            case "recoloured":
+                Assert.True(Hue.Distance(here, ColourAt(merged, spot)) > 0.2f && here.G > here.R,
+                    $"the recoloured box should show its new colour at once: {Hue.Describe(here)}");
+                break;
+            case "made inactive and back":
+                Assert.True(Hue.Distance(here, ColourAt(merged, spot)) < 0.08f, $"the box should still be drawn: {Hue.Describe(here)}");
+                break;
+            default:
+                Assert.True(Hue.Distance(here, ColourAt(before, spot)) < 0.08f,
+                    $"after being {change} the box should be gone from its place at once: {Hue.Describe(here)}");
+                break;
+        }
+        if (change == "moved")
+        {
+            Assert.True(Hue.Distance(ColourAt(after, aside), ColourAt(before, aside)) > 0.2f, "the moved box should be drawn where it went");
+        }
+        AssertListIsTheScenesWalk(engine);
+    }
+
     private Color ColourAt(Shot shot, Vector3 world)
     {
         Assert.True(ViewMath.WorldToScreen(world, fixture.Window.Renderer.LastViewProjection, shot.Width, shot.Height, out var p));
