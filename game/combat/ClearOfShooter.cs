@@ -13,9 +13,14 @@ public sealed class ClearOfShooter : Component
     /// <summary>Gap the shot's box must keep from the form's body boxes to count as clear.</summary>
     public const float Margin = 0.05f;
 
-    private readonly List<Collider> _mine = [];
-    private readonly List<Collider> _theirs = [];
-    private readonly List<ParticleHitEmitter> _sparks = [];
+    // Lists kept on the component, with room for a shot's own colliders and sparks from the start: a pooled shot
+    // fires again and again without making new ones.
+    private readonly List<Collider> _mine = new(4);
+    private readonly List<ParticleHitEmitter> _sparks = new(4);
+
+    // The form's body as the form keeps it (it does not change while its shots leave): a copy of it in every shot
+    // grew a list of hundreds of colliders at each shot's first flight.
+    private IReadOnlyList<Collider> _theirs = Array.Empty<Collider>();
     private static readonly Predicate<Collider> IsTrigger = static c => c.IsTrigger;
     private PhysicsWorld? _world;
 
@@ -23,21 +28,20 @@ public sealed class ClearOfShooter : Component
     public bool IsLeaving => _theirs.Count > 0;
 
     /// <summary>Called by the form right after the shot is copied at its muzzle: <paramref name="body"/> are the form's
-    /// solid colliders under <paramref name="form"/>.</summary>
+    /// solid colliders under <paramref name="form"/>, a list the form keeps as it is (the shot reads it until clear).</summary>
     public void Leave(Transform form, IReadOnlyList<Collider> body)
     {
         ArgumentNullException.ThrowIfNull(form);
         ArgumentNullException.ThrowIfNull(body);
         Restore();
         _world = PhysicsWorld.Of(gameObject.Scene);
-        // Lists kept on the component: a pooled shot fires again and again without making new ones.
         GetComponentsInChildren(_mine, includeInactive: true);
         _mine.RemoveAll(IsTrigger);
+        _theirs = body;
         // By index: the list comes as an interface, whose enumerator would be boxed at every shot.
         for (int i = 0; i < body.Count; i++)
         {
             var theirs = body[i];
-            _theirs.Add(theirs);
             foreach (var mine in _mine)
             {
                 _world.IgnoreCollision(mine, theirs);
@@ -67,9 +71,9 @@ public sealed class ClearOfShooter : Component
         foreach (var mine in _mine)
         {
             var (a0, a1) = mine.bounds;
-            foreach (var theirs in _theirs)
+            for (int i = 0; i < _theirs.Count; i++)
             {
-                var (b0, b1) = theirs.bounds;
+                var (b0, b1) = _theirs[i].bounds;
                 if (a0.X < b1.X + Margin && a1.X > b0.X - Margin && a0.Y < b1.Y + Margin && a1.Y > b0.Y - Margin
                     && a0.Z < b1.Z + Margin && a1.Z > b0.Z - Margin)
                 {
@@ -84,8 +88,9 @@ public sealed class ClearOfShooter : Component
     {
         if (_world is not null)
         {
-            foreach (var theirs in _theirs)
+            for (int i = 0; i < _theirs.Count; i++)
             {
+                var theirs = _theirs[i];
                 foreach (var mine in _mine)
                 {
                     _world.IgnoreCollision(mine, theirs, ignore: false);
@@ -93,6 +98,6 @@ public sealed class ClearOfShooter : Component
             }
         }
         _mine.Clear();
-        _theirs.Clear();
+        _theirs = Array.Empty<Collider>();
     }
 }

@@ -40,8 +40,9 @@ public sealed class GunAim : Component
     /// <summary>Layers that hide a target from the guns (the player's own shots in flight do not).</summary>
     public int sightLayers = Physics.AllLayers;
 
-    private readonly List<Collider> _nearby = [];
-    private readonly List<(float score, Vector3 point, Collider collider)> _candidates = [];
+    // Room for what a look ahead down a busy street finds, so the guns' first volleys near a crowd grow nothing.
+    private readonly List<Collider> _nearby = new(128);
+    private readonly List<(float score, Vector3 point, Collider collider)> _candidates = new(32);
     private readonly List<Collider> _body = [];
 
     /// <summary>What the last volley was aimed at, or null when the guns converged straight ahead.</summary>

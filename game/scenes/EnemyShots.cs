@@ -27,7 +27,7 @@ internal static class EnemyShots
 
     /// <summary>Copies of each shot and effect made ready at its first use (see <see cref="Template.Reserve"/>): about
     /// as many as a full wave has in the air at once, so a fight builds none.</summary>
-    public const int BulletsReserved = 8;
+    public const int BulletsReserved = 16;
     public const int RocketsReserved = 4;
     public const int EffectsReserved = 4;
     public const int BlastsReserved = 2;

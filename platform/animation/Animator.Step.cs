@@ -46,7 +46,8 @@ public sealed partial class Animator
     private Vector3 _rootDisplacement;
     private Vector3 _rootTurnDegrees;
 
-    private readonly List<PendingEvent> _pendingEvents = [];
+    // Room for a busy frame's events from the start (a crossfade fires two clips'), for animators never prepared too.
+    private readonly List<PendingEvent> _pendingEvents = new(8);
     private readonly List<Component> _moveHandlers = [];
     private int _moveHandlersSeenCount = -1;
 
@@ -471,8 +472,11 @@ public sealed partial class Animator
         }
         _moveHandlersSeenCount = components.Count;
         _moveHandlers.Clear();
-        foreach (var c in components)
+        // By index: the list is read through its interface, whose enumerator would be a new object at every refresh
+        // (each pooled robot's return).
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c != this && c.IsAlive && HandlesMove.GetOrAdd(c.GetType(), static t => OverridesOnAnimatorMove(t)))
             {
                 _moveHandlers.Add(c);

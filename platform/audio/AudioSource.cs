@@ -21,7 +21,8 @@ public sealed class AudioSource : Component
     private VoiceHandle _main;
     private AudioClip? _mainClip;
     private bool _mainLoops;
-    private readonly List<(VoiceHandle voice, float scale)> _oneShots = [];
+    // Room for a few overlapping one-shots from the start: a source's first shots in the fight grow nothing.
+    private readonly List<(VoiceHandle voice, float scale)> _oneShots = new(4);
     private bool _pausedByCall;
     private bool _pausedByInactive;
     private bool _voicesPaused;

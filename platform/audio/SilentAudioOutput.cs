@@ -14,10 +14,14 @@ public sealed class SilentAudioOutput : IAudioOutput
     // with the output (64 KB, under the large-object size), so a long fight never grows it.
     private const int MaxKeptRecords = 2048;
 
-    private readonly Dictionary<int, Voice> _voices = [];
-    private readonly List<int> _ended = [];
+    // Room for the voices a busy fight plays at once, and voices made ahead for them, so that a crowd of sounds
+    // grows nothing in play.
+    private const int VoicesReady = 128;
+
+    private readonly Dictionary<int, Voice> _voices = new(VoicesReady);
+    private readonly List<int> _ended = new(VoicesReady);
     private readonly PlayRing _played = new(MaxKeptRecords);
-    private readonly Stack<Voice> _pool = new();
+    private readonly Stack<Voice> _pool = ReadyVoices();
     private int _nextId = 1;
     private double _clock;
 
@@ -30,6 +34,16 @@ public sealed class SilentAudioOutput : IAudioOutput
         public bool Muted;
         public bool Paused;
         public double Position;
+    }
+
+    private static Stack<Voice> ReadyVoices()
+    {
+        var pool = new Stack<Voice>(VoicesReady);
+        for (int i = 0; i < VoicesReady; i++)
+        {
+            pool.Push(new Voice());
+        }
+        return pool;
     }
 
     /// <summary>Every play request kept, oldest first.</summary>

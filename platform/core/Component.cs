@@ -178,6 +178,13 @@ public abstract class Component
     /// </summary>
     internal virtual void PrepareToWake() { }
 
+    /// <summary>
+    /// For engine layers: the component is part of a copy waiting in its scene's pool as the level is set up (see
+    /// <see cref="Engine.PrepareForPlay"/>). A layer may make ready here what the copy's first wake in the fight would
+    /// make (a simulation body); nothing may change what the component does.
+    /// </summary>
+    internal virtual void PrepareWhileKept() { }
+
     // Delayed calls by name.
 
     /// <summary>Calls this component's operation <paramref name="operation"/> after <paramref name="delay"/> seconds of game time.</summary>

@@ -330,6 +330,9 @@ public sealed partial class Engine
                 }
             }
         }
+        // The copies made for the fight (a wreck's shell for every car, the shots) wait in the pool unwoken or put away.
+        scene.Pool?.PrepareKept();
+        TypeCheckWarmUp.EnsureFull();
     }
 
     /// <summary>Marks <paramref name="target"/>'s root to move into the next scene on every scene load.</summary>

@@ -214,6 +214,28 @@ public sealed class TemplatePool : ISceneSystem
         }
     }
 
+    /// <summary>Lets every copy waiting here make what its first wake in the fight would (see
+    /// <see cref="Component.PrepareWhileKept"/>): a shell left by a wrecked car is a copy made at load that first wakes
+    /// in the fight.</summary>
+    internal void PrepareKept()
+    {
+        if (_unloaded)
+        {
+            return;
+        }
+        foreach (var copy in _copies)
+        {
+            if (!copy.Idle)
+            {
+                continue;
+            }
+            foreach (var c in copy.Components)
+            {
+                c.PrepareWhileKept();
+            }
+        }
+    }
+
     void ISceneSystem.Unload()
     {
         // What waits here ends with the scene like every other object (the live copies were removed with it): the

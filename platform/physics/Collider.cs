@@ -180,6 +180,16 @@ public abstract class Collider : Component
         PhysicsWorld.PrepareShapes(this, new ShapePose(scale, local, Quaternion.Normalize(inv * t.Rotation), Movable: true));
     }
 
+    /// <summary>One that holds itself in a copy kept for the fight (a wreck's shell) gets its simulation body now,
+    /// parked, as a switched-off one of the level does: making it at the copy's first wake costs the fight a kilobyte.</summary>
+    internal override void PrepareWhileKept()
+    {
+        if (gameObject.Scene == Engine.ActiveScene && PhysicsWorld.FindOwnerBody(this, registeredOnly: false) is null)
+        {
+            PhysicsWorld.Of(gameObject.Scene).ParkAhead(this);
+        }
+    }
+
     protected sealed override void OnEnable() => PhysicsWorld.Of(gameObject.Scene).AddCollider(this);
 
     protected sealed override void OnDisable() => World?.RemoveCollider(this);

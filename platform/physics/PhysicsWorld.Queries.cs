@@ -8,7 +8,8 @@ namespace Ironshift.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _proxies = [];
+    // What one query's box meets, from the start with room for a wide look over the city's boxes.
+    private readonly List<IDynamicTreeProxy> _proxies = new(512);
     private readonly List<Collider> _overlapScratch = [];
     private DynamicTree.RayCastFilterPre _queryFilter = null!;
     private int _queryMask;

@@ -128,8 +128,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, ITransformWatcher
         long start = Stopwatch.GetTimestamp();
         if (_step == 0)
         {
-            // Every body of the level took an island from the pool as it joined: the fight's splits take these.
-            ReserveIslands(_world);
+            // Every body of the level took an island from the pool as it joined: the fight's splits take these, and
+            // its contacts the arbiters and room made here.
+            ReserveForPlay(_world);
         }
         ProcessStructure();
         SyncBeforeStep(dt);

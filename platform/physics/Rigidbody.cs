@@ -343,6 +343,15 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The same for a body in a copy kept for the fight.</summary>
+    internal override void PrepareWhileKept()
+    {
+        if (gameObject.Scene == Engine.ActiveScene)
+        {
+            PhysicsWorld.Of(gameObject.Scene).ParkAhead(this);
+        }
+    }
+
     protected override void OnDisable() => World?.RemoveBody(this);
 
     protected override void OnDestroy() => ParkedIn?.DropParked(this);
