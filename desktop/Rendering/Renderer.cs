@@ -120,6 +120,17 @@ public sealed partial class Renderer : IDisposable
         set => _pacer.MillisecondsPerFlush = Math.Max(0, value);
     }
 
+    /// <summary>The merged patches' objects drawn nearest first (on by default); off, in the order they were merged.</summary>
+    internal bool NearFirst
+    {
+        get => _static.NearFirst;
+        set => _static.NearFirst = value;
+    }
+
+    /// <summary>When set, counts the pixels the opaque geometry shades each frame (waiting for the driver: tests and
+    /// measuring runs only).</summary>
+    internal ShadedPixels? ShadedPixels { get; set; }
+
     /// <summary>Objects wholly behind the nearest walls are not drawn (on by default); see <see cref="OcclusionBuffer"/>.</summary>
     public bool OcclusionCulling { get; set; } = true;
 
@@ -252,9 +263,11 @@ public sealed partial class Renderer : IDisposable
         {
             _lit.Use();
             SetLighting(settings, eye, viewProjection, stats.ShadowsDrawn);
+            ShadedPixels?.Begin();
             calls = _static.Draw(frustum, eye, shadowPass: false, _pacer, ref triangles, _occlusion)
                 + _dynamic.Draw(_pacer, ref triangles)
                 + MeshBatcher.Draw(_batcher.Opaque, _instances, _pacer, ref triangles, culledFace: 0);
+            ShadedPixels?.End();
         }
         LastSkyRows = settings.GroundClosesView ? SkyRows(viewProjection, eye, height) : height;
         DrawSky(width, height, background, LastSkyRows);

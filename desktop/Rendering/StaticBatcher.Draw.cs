@@ -48,6 +48,41 @@ internal sealed partial class StaticBatcher
         return calls;
     }
 
+    /// <summary>Whether the objects of a part are drawn nearest first (the default) or in the order they were merged.</summary>
+    public bool NearFirst { get; set; } = true;
+
+    // The members of the part being drawn, nearest first (their numbers), and the squared distances they were sorted by.
+    private int[] _order = new int[64];
+    private float[] _orderKeys = new float[64];
+
+    /// <summary>Puts the part's standing objects nearest first, then its flat pieces in the order they were merged.</summary>
+    private void SortNearFirst(Member[] members, Vector3 eye)
+    {
+        if (_order.Length < members.Length)
+        {
+            _order = new int[members.Length];
+            _orderKeys = new float[members.Length];
+        }
+        int standing = 0;
+        for (int m = 0; m < members.Length; m++)
+        {
+            if (!members[m].Flat)
+            {
+                _order[standing] = m;
+                _orderKeys[standing] = Vector3.DistanceSquared(members[m].Centre, eye);
+                standing++;
+            }
+        }
+        Array.Sort(_orderKeys, _order, 0, standing);
+        for (int m = 0; m < members.Length; m++)
+        {
+            if (members[m].Flat)
+            {
+                _order[standing++] = m;
+            }
+        }
+    }
+
     /// <summary>Draws the triangles of <paramref name="part"/> that face <paramref name="eye"/> (and, when given, may touch
     /// <paramref name="view"/>); returns the indices drawn.</summary>
     private unsafe int DrawFacing(FacingPart part, Vector3 eye, Frustum? view, OcclusionBuffer? occlusion, Vector3? awayFrom = null)
@@ -66,8 +101,18 @@ internal sealed partial class StaticBatcher
         var volume = view.GetValueOrDefault();
         int n = 0;
         bool occluding = occlusion is { HasOccluders: true };
-        foreach (var member in part.Members)
+        var members = part.Members;
+        // The picture's objects nearest first and the ground under them last: a software rasterizer tests the depth
+        // before it shades, so what a nearer object already covers costs it next to nothing. The merge order is the
+        // city's, not the view's. The sun's depths are only written, never shaded: their order does not matter.
+        bool nearFirst = NearFirst && awayFrom is null && members.Length > 1;
+        if (nearFirst)
         {
+            SortNearFirst(members, eye);
+        }
+        for (int m = 0; m < members.Length; m++)
+        {
+            var member = members[nearFirst ? _order[m] : m];
             if (partly && !volume.Intersects(member.Centre, member.Radius))
             {
                 continue;

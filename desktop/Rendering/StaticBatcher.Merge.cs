@@ -85,9 +85,10 @@ internal sealed partial class StaticBatcher
             }
             var memberCentre = (memberMin + memberMax) * 0.5f;
             float memberRadius = Vector3.Distance(memberMin, memberMax) * 0.5f;
-            _nearMembers.Add(new Member(nearStart, _indices.Count / 3 - nearStart, memberCentre, memberRadius));
-            _farMembers.Add(new Member(farStart, _farIndices.Count / 3 - farStart, memberCentre, memberRadius));
-            _shadowMembers.Add(new Member(shadowStart, _shadowIndices.Count / 3 - shadowStart, memberCentre, memberRadius));
+            bool flat = memberMax.Y - memberMin.Y <= FlatHeight;
+            _nearMembers.Add(new Member(nearStart, _indices.Count / 3 - nearStart, memberCentre, memberRadius, flat));
+            _farMembers.Add(new Member(farStart, _farIndices.Count / 3 - farStart, memberCentre, memberRadius, flat));
+            _shadowMembers.Add(new Member(shadowStart, _shadowIndices.Count / 3 - shadowStart, memberCentre, memberRadius, flat));
             e.Merged = true;
         }
         Flush(parts, farParts, shadowParts);
@@ -145,6 +146,12 @@ internal sealed partial class StaticBatcher
         if (occluders)
         {
             CollectOccluders(indices, planes, big);
+        }
+        if (_order.Length < members.Count)
+        {
+            // Room to sort this part's objects each frame, made now rather than in the first frame that draws it.
+            _order = new int[members.Count];
+            _orderKeys = new float[members.Count];
         }
         return new FacingPart { Vbo = vbo, Indices = [.. indices], Planes = planes, Spheres = spheres, Members = [.. members], Occluders = [.. big] };
     }

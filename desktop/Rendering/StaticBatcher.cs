@@ -60,6 +60,11 @@ internal sealed partial class StaticBatcher : IDisposable
     /// <summary>At most this many occluder triangles a frame: the nearest do nearly all the hiding.</summary>
     private const int MaxOccluders = 800;
 
+    /// <summary>Objects no taller than this (road, pavement, the markings and lawns on them, kerbs) are flat pieces: drawn
+    /// after the rest of their part, which covers much of them, and in the order they were merged, so a marking lying on
+    /// the road still wins where the two meet at the same depth far away.</summary>
+    private const float FlatHeight = 0.3f;
+
     /// <summary>Ground-sized objects stay out of patches: merged in, they would make their patch as big as the
     /// level and spoil both culling and the near-to-far order.</summary>
     private const float MaxMergedRadius = CellSize;
@@ -107,8 +112,9 @@ internal sealed partial class StaticBatcher : IDisposable
         public readonly uint[] Ebos = new uint[BuffersInFlight];
     }
 
-    /// <summary>One merged object inside a part: its triangles (by triangle number) and its bounds.</summary>
-    private readonly record struct Member(int FirstTriangle, int TriangleCount, Vector3 Centre, float Radius);
+    /// <summary>One merged object inside a part: its triangles (by triangle number), its bounds, and whether it is a flat
+    /// piece (see <see cref="FlatHeight"/>).</summary>
+    private readonly record struct Member(int FirstTriangle, int TriangleCount, Vector3 Centre, float Radius, bool Flat);
 
     private sealed class Chunk
     {
