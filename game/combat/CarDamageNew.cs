@@ -68,10 +68,11 @@ public sealed class CarDamageNew : Component, IHitReceiver
             // A shell stays for the rest of the level, so it is never handed back: each car's are made before the
             // fight, so that wrecking a car builds nothing. The level makes them while it loads (ReserveShells); a car
             // it did not count for builds its own here.
-            var claims = gameObject.Scene.GetOrAddSystem(static _ => new ShellClaims()).Cars;
-            int cars = claims.GetValueOrDefault(destroyedCar) + 1;
-            claims[destroyedCar] = cars;
+            var claims = Claims(gameObject.Scene);
+            int cars = claims.Cars.GetValueOrDefault(destroyedCar) + 1;
+            claims.Cars[destroyedCar] = cars;
             TemplatePool.Of(gameObject.Scene).Prepare(destroyedCar, cars * WrecksReserved);
+            claims.Lying(destroyedCar).EnsureCapacity(cars * WrecksReserved);
         }
     }
 
@@ -87,10 +88,53 @@ public sealed class CarDamageNew : Component, IHitReceiver
         pool.Prepare(wreck, pool.BuiltCount(wreck) + cars * WrecksReserved);
     }
 
-    /// <summary>How many cars of a scene have woken with each wreck, so each car's reserve counts those already made.</summary>
+    /// <summary>How many cars of a scene have woken with each wreck, so each car's reserve counts those already made;
+    /// and the shells of each wreck lying in the street, oldest first.</summary>
     private sealed class ShellClaims : ISceneSystem
     {
         public readonly Dictionary<Template, int> Cars = [];
+        private readonly Dictionary<Template, Queue<GameObject>> _lying = [];
+
+        public Queue<GameObject> Lying(Template wreck)
+        {
+            if (!_lying.TryGetValue(wreck, out var shells))
+            {
+                shells = new Queue<GameObject>();
+                _lying.Add(wreck, shells);
+            }
+            return shells;
+        }
+    }
+
+    private static ShellClaims Claims(Scene scene) => scene.GetOrAddSystem(static _ => new ShellClaims());
+
+    /// <summary>
+    /// Leaves a shell where the car died. Once every shell made for the cars of this paint lies in the street (a fight
+    /// far longer than any level's clock allows), the oldest is taken up and laid here, as new, instead of a shell
+    /// being built in the middle of the fight; until then each wreck takes a shell made at load.
+    /// </summary>
+    private void LeaveShell(Template wreck)
+    {
+        var pool = TemplatePool.Of(gameObject.Scene);
+        if (wreck.Reusable && pool.IdleCount(wreck) == 0 && Claims(gameObject.Scene) is var claims
+            && pool.BuiltCount(wreck) >= claims.Cars.GetValueOrDefault(wreck) * WrecksReserved)
+        {
+            var lying = claims.Lying(wreck);
+            while (lying.Count > 0)
+            {
+                var oldest = lying.Dequeue();
+                if (oldest.IsAlive && pool.Owns(oldest))
+                {
+                    pool.Release(oldest);
+                    break;
+                }
+            }
+        }
+        var shell = Instantiate(wreck, transform.Position, transform.Rotation);
+        if (wreck.Reusable)
+        {
+            Claims(gameObject.Scene).Lying(wreck).Enqueue(shell);
+        }
     }
 
     protected override void Start()
@@ -147,7 +191,7 @@ public sealed class CarDamageNew : Component, IHitReceiver
         Invoke(nameof(ChangePosition), NextFrame);
         if (destroyedCar is not null)
         {
-            Instantiate(destroyedCar, transform.Position, transform.Rotation);
+            LeaveShell(destroyedCar);
         }
     }
 

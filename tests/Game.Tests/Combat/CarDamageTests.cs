@@ -119,6 +119,53 @@ public sealed class CarDamageTests
         Assert.True(car.AddedBox!.IsTrigger);
     }
 
+    /// <summary>
+    /// A fight longer than any level's clock wrecks a car more often than the shells made for it at load: the oldest
+    /// of its paint's shells is then taken up and laid, as new, where the car died, so nothing is built in the fight and
+    /// the street never holds more of them than were made.
+    /// </summary>
+    [Fact]
+    public void TrafficCar_WreckedMoreOftenThanItsShellsLast_TakesUpTheOldestShell_InsteadOfBuildingOne()
+    {
+        var shell = new Template("Shell", s =>
+        {
+            var go = s.CreateObject("Shell");
+            go.AddComponent<BoxCollider>(b => b.size = new Vector3(1.8f, 1.2f, 4.4f));
+            return go;
+        }) { Reusable = true };
+        CarDamageNew car = null!;
+        var world = World((w, s) =>
+        {
+            car = CombatWorld.TrafficCar(s);
+            car.destroyedCar = shell;
+        }, withTraffic: true);
+        var pool = TemplatePool.Of(world.Scene);
+        Assert.Equal(CarDamageNew.WrecksReserved, pool.BuiltCount(shell));
+
+        var diedAt = new List<Vector3>();
+        long allocated = 0;
+        for (int i = 0; i < CarDamageNew.WrecksReserved + 3; i++)
+        {
+            var at = new Vector3(10 * i, 0, 5);
+            car.transform.Position = at;
+            diedAt.Add(at);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            car.ReduceEnemyHealth(CarDamageNew.StartHealth);
+            if (i > CarDamageNew.WrecksReserved)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            world.Step(0.1f);
+        }
+
+        Assert.Equal(CarDamageNew.WrecksReserved, pool.BuiltCount(shell));
+        var lying = world.Scene.AllObjects.Where(o => o.IsAlive && o.Name == "Shell").Select(o => o.Transform.Position).ToList();
+        // The latest three wrecks have their shells; the first ones' were taken up for them.
+        Assert.Equal(diedAt.TakeLast(CarDamageNew.WrecksReserved).OrderBy(p => p.X), lying.OrderBy(p => p.X));
+        Assert.Equal(0, allocated);
+        Assert.DoesNotContain(world.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void TrafficCar_AddedBox_FitsWhatIsDrawn()
     {
