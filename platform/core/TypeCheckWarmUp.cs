@@ -14,16 +14,26 @@ public static class TypeCheckWarmUp
     /// <summary>Distinct pairs asked: several times what the largest table holds, so it is full whatever it held.</summary>
     internal const int Pairs = 32_768;
 
-    private static int _done;
+    private static readonly Lock Gate = new();
+    private static bool _done;
 
     /// <summary>Takes the table to its largest size, the first time it is called in the process; after that it does
     /// nothing. Changes no answer: only which are remembered.</summary>
     public static void EnsureFull()
     {
-        if (Interlocked.Exchange(ref _done, 1) != 0)
+        // Engines on other threads (tests) may ask at once: each returns only once the table is full.
+        lock (Gate)
         {
-            return;
+            if (!_done)
+            {
+                Fill();
+                _done = true;
+            }
         }
+    }
+
+    private static void Fill()
+    {
         var types = new List<Type>(4096);
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
