@@ -53,8 +53,8 @@ public static class SoakRun
         var clock = gm.timerRef!;
         clock.StartTimer(FightClock);
         var driver = new FightDriver(engine);
-        var warmUp = new Measure();
-        var fight = new Measure();
+        var warmUp = new Measure(SoakPart.WarmUp);
+        var fight = new Measure(SoakPart.Fight);
         // The first wave is in play; the first half minute makes every shot, effect and sound the fight uses once.
         for (int i = 0; i < 60 * 30; i++)
         {
@@ -92,8 +92,8 @@ public static class SoakRun
         var engine = FightSetup.NewEngine(1);
         engine.LoadSceneNow(GameScenes.GamePlay);
         var driver = new FightDriver(engine);
-        var all = new Measure();
-        var play = new Measure();
+        var all = new Measure(SoakPart.LevelsRest);
+        var play = new Measure(SoakPart.LevelsInPlay);
         string[] onward = ["NextLevel", "Close", "close", "skip"];
         Console.WriteLine();
         Console.WriteLine($"levels 1 to {HeaviestLevel} back to back");
@@ -182,7 +182,7 @@ public static class SoakRun
     }
 
     /// <summary>Bytes, collections and the longest collection pause over the frames stepped through it.</summary>
-    private sealed class Measure
+    private sealed class Measure(SoakPart part)
     {
         private readonly int[] _collections = new int[3];
         private readonly int[] _before = new int[3];
@@ -220,7 +220,7 @@ public static class SoakRun
             }
             _frames++;
             _bytes += allocated;
-            SoakEvents.Log.FrameEnded(_frames, allocated);
+            SoakEvents.Log.FrameEnded((int)part, _frames, allocated);
             if (allocated > 0)
             {
                 _framesWithAllocation++;
