@@ -185,6 +185,27 @@ public abstract class Component
     /// </summary>
     internal virtual void PrepareWhileKept() { }
 
+    /// <summary>
+    /// Called while the level is built, for the parts it keeps switched off too, ahead of their first wake: a component
+    /// may make ready here (room in its lists, names it will show) what its first wake or first use in the fight would
+    /// otherwise make. Nothing here may change what it does. It can run more than once, and after the component woke.
+    /// </summary>
+    protected virtual void OnPrepareForPlay() { }
+
+    internal void CallPrepareToWake()
+    {
+        PrepareToWake();
+        try
+        {
+            OnPrepareForPlay();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault here only loses the head start: the component wakes and plays as it would have.
+            Engine.Log.Error($"'{gameObject.Name}' {GetType().Name}.OnPrepareForPlay failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
     // Delayed calls by name.
 
     /// <summary>Calls this component's operation <paramref name="operation"/> after <paramref name="delay"/> seconds of game time.</summary>

@@ -321,11 +321,13 @@ public sealed partial class Engine
             {
                 if (components[i].IsAlive)
                 {
-                    components[i].PrepareToWake();
+                    components[i].CallPrepareToWake();
                     // A type's static tables are made the first time it is used, which for a form is its first switch.
+                    // Its operations called by name are looked up the first time too (a delayed call, an event).
                     if (types.Add(components[i].GetType()))
                     {
                         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(components[i].GetType().TypeHandle);
+                        Operations.Learn(components[i].GetType());
                     }
                 }
             }

@@ -243,7 +243,7 @@ public sealed partial class Engine
             var c = pending[i];
             if (c.IsAlive && c.gameObject.ActiveInHierarchy)
             {
-                c.PrepareToWake();
+                c.CallPrepareToWake();
             }
         }
         return pending.Count;

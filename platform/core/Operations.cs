@@ -54,7 +54,72 @@ public static class Operations
     /// <summary>A delegate for a no-argument operation, or null when there is none (used by the scheduler).</summary>
     internal static Action<Component>? ResolveNoArg(Type type, string operation) => Resolve(type, operation)?.NoArg;
 
-    private static Entry? Resolve(Type type, string operation) => Cache.GetOrAdd((type, operation), static key => Build(key.Item1, key.Item2));
+    private static Entry? Resolve(Type type, string operation)
+    {
+        if (Cache.TryGetValue((type, operation), out var entry))
+        {
+            return entry;
+        }
+        // A learned type answers a name it has no operation for from its list, with nothing added: an animation event
+        // asks every component of its object, and each miss kept would add an entry in the middle of play.
+        if (Learned.TryGetValue(type, out var names) && !names.Contains(operation))
+        {
+            return null;
+        }
+        return Cache.GetOrAdd((type, operation), static key => Build(key.Item1, key.Item2));
+    }
+
+    /// <summary>The names of every method of a learned type that could be an operation, at any level of its classes.</summary>
+    private static readonly ConcurrentDictionary<Type, HashSet<string>> Learned = new();
+
+    /// <summary>
+    /// Makes ready, while a level is built, the delegates the delayed calls of <paramref name="type"/>'s components and
+    /// the events and buttons calling them will ask for: every no-parameter operation its own classes declare, and the
+    /// list of names it has at all, so asking for one it lacks is answered without a lookup. Each is built as the first
+    /// call by name would build it, so nothing changes what a call does; only when. Once per type for the process.
+    /// </summary>
+    public static void Learn(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (Learned.ContainsKey(type))
+        {
+            return;
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var own = new List<string>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+                var ps = m.GetParameters();
+                if (ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsByRef))
+                {
+                    names.Add(m.Name);
+                }
+                // The engine's own base class is left to the first call: its many helpers are not called by name.
+                if (ps.Length == 0 && t != typeof(Component) && m.ReturnType == typeof(void) && !m.IsSpecialName)
+                {
+                    own.Add(m.Name);
+                }
+            }
+        }
+        foreach (var name in own)
+        {
+            try
+            {
+                Resolve(type, name);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Nothing is kept for it: its first call looks it up again and meets the fault where it always did.
+            }
+        }
+        Learned.TryAdd(type, names);
+    }
 
     private static Entry? Build(Type type, string name)
     {

@@ -185,12 +185,29 @@ public sealed class TemplatePool : ISceneSystem
         }
     }
 
+    private static void LearnOperations(GameObject root)
+    {
+        var components = root.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Operations.Learn(components[i].GetType());
+        }
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            LearnOperations(children[i].GameObject);
+        }
+    }
+
     /// <summary>Builds a copy (it wakes as any copy does; one made in a scene still being built first wakes when it is
     /// handed out) and puts it away at once, for a later <see cref="Spawn(Template, Vector3, Quaternion, Transform?)"/>.</summary>
     private void BuildSpare(Template template)
     {
         int from = Scene.PendingWake.Count;
         var spare = Build(template, null, null, null);
+        // Its operations called by name (a shot fired from its animation, its delayed calls) are looked up now rather
+        // than at the first of them, in the fight; the scene's own objects are learned as the level prepares for play.
+        LearnOperations(spare);
         if (!Scene.IsActive)
         {
             // Nothing wakes in a scene still being built, so a spare made there waits unwoken; what it can make before
@@ -200,7 +217,7 @@ public sealed class TemplatePool : ISceneSystem
             {
                 if (pending[i].IsAlive)
                 {
-                    pending[i].PrepareToWake();
+                    pending[i].CallPrepareToWake();
                 }
             }
         }
