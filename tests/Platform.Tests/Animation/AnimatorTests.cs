@@ -500,6 +500,38 @@ public class AnimatorTests
         Assert.Equal(1, rig.Receiver.Hits);
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>Only joins the animated object, as an effect's part or a lock does in the fight.</summary>
+    private sealed class Joiner : Component;
+
+    [Fact]
+    public void ComponentsJoiningAndLeavingAnAnimatedObject_CostItsNextStepNothing()
+    {
+        // The animator looks again for the components that take its root motion whenever the object's list changes.
+        var rig = AnimationRig.Create(AttackController());
+        rig.Seconds(0.1f);
+        var joined = new List<Joiner>();
+        for (int i = 0; i < 3; i++)
+        {
+            joined.Add(rig.Root.AddComponent<Joiner>());
+            rig.Seconds(0.05f);
+        }
+        rig.Engine.Destroy(joined[0]);
+        rig.Seconds(0.05f);
+
+        var steps = new List<long>();
+        foreach (var change in new Action[] { () => joined.Add(rig.Root.AddComponent<Joiner>()), () => rig.Engine.Destroy(joined[1]) })
+        {
+            change();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // A removal takes effect at the end of its frame: the step after it sees the shorter list.
+            rig.Engine.Step(AnimationRig.Dt);
+            rig.Engine.Step(AnimationRig.Dt);
+            steps.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal([0L, 0L], steps);
+    }
 }
 
 public class AnimatorCurveAndSceneTests
