@@ -38,7 +38,10 @@ public sealed partial class UISystem : ISceneSystem
     private readonly List<Canvas> _registered = [];
     private readonly List<Canvas> _canvases = [];
     private readonly List<float> _canvasScales = [];
-    private readonly List<UIDrawItem> _drawList = [];
+    // Room for what a level's screen shows at its fullest (the HUD, every control set, a full map): the list grew in
+    // the middle of the fight each time more was shown at once than before, as the map's icons came into view.
+    private const int DrawListRoom = 256;
+    private readonly List<UIDrawItem> _drawList = new(DrawListRoom);
     private readonly ScreenBox _screen;
 
     // The product of the CanvasGroup alphas above the object being visited.

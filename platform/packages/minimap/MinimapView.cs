@@ -7,8 +7,9 @@ namespace Ironshift.Platform.Packages.Minimap;
 /// <summary>
 /// Draws a <see cref="MinimapController"/>'s items as UI icons: one image per visible item inside this object's
 /// rectangle, placed by the item's map position and tinted by its colour, the <see cref="MinimapItem.onTop"/> ones
-/// last. Put it on a panel with a <see cref="RectMask"/> so icons at the edge are clipped. The icons are made as
-/// they are first needed and then reused; a frame with no more items than before allocates nothing.
+/// last. Put it on a panel with a <see cref="RectMask"/> so icons at the edge are clipped. The icons are made hidden
+/// as the items join (and with the level for those it holds) and then reused; a frame with no more items than before
+/// allocates nothing.
 /// </summary>
 public sealed class MinimapView : Component
 {
@@ -36,6 +37,30 @@ public sealed class MinimapView : Component
 
     protected override void Awake() => _rect = GetComponent<RectTransform>();
 
+    /// <summary>An icon for every item the level holds, those switched off or waiting in a pool too, made hidden with
+    /// the level: the map shows no more at once.</summary>
+    internal override void PrepareToWake()
+    {
+        var objects = gameObject.Scene.AllObjects;
+        int items = 0;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            if (objects[o].GetComponent<MinimapItem>() is not null)
+            {
+                items++;
+            }
+        }
+        MakeHiddenIcons(items);
+    }
+
+    private void MakeHiddenIcons(int count)
+    {
+        for (int i = _icons.Count; i < count; i++)
+        {
+            IconAt(i).enabled = false;
+        }
+    }
+
     protected override void LateUpdate()
     {
         int drawn = 0;
@@ -43,6 +68,9 @@ public sealed class MinimapView : Component
         {
             var half = _rect.Size * 0.5f;
             var items = controller.Items;
+            // Icons are made as items join the map (the traffic and the first wave, as the level begins), not as they
+            // come into view in the middle of the fight: no more can be shown at once than have joined.
+            MakeHiddenIcons(items.Count);
             for (int pass = 0; pass < 2; pass++)
             {
                 bool top = pass == 1;

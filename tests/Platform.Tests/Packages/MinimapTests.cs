@@ -146,4 +146,35 @@ public sealed class MinimapTests
         Assert.Equal(4, rig.View.DrawnCount);
         Assert.Equal(4, rig.View.Icons.Count(i => i.enabled));
     }
+
+    [Fact]
+    public void ItemsComingIntoView_MidFight_MakeNoIcon()
+    {
+        // A map through the same steps first: the code they run is compiled before anything is measured.
+        Assert.Equal(8, IntoView(Make(), out _));
+        Assert.Equal(8, IntoView(Make(), out long allocated));
+        Assert.Equal(0, allocated);
+    }
+
+    private static int IntoView(Rig rig, out long allocated)
+    {
+        // Items the level holds, and one that joins later, all out of range: their icons are made hidden as they join.
+        var items = Enumerable.Range(0, 6).Select(i => rig.Item("Zombie", new Vector3(500 + i, 0, 0), Color.White)).ToList();
+        rig.Engine.PrepareForPlay(rig.Scene);
+        rig.Frames(1);
+        items.Add(rig.Item("Tank", new Vector3(600, 0, 0), Color.White));
+        rig.Frames(2);
+        Assert.Equal(1, rig.View.DrawnCount);
+        Assert.Equal(1, rig.View.Icons.Count(i => i.enabled));
+
+        // Then the fight comes to them: every one in view at once, with the player.
+        foreach (var (item, i) in items.Select((item, i) => (item, i)))
+        {
+            item.transform.Position = new Vector3(i * 10, 0, 5);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(1);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return rig.View.DrawnCount;
+    }
 }
