@@ -10,7 +10,9 @@ public sealed partial class PhysicsWorld
     public const int LayerCount = 32;
 
     private readonly uint[] _layerMatrix = new uint[LayerCount];
-    private readonly HashSet<long> _ignoredPairs = [];
+    // Room for the pairs a level ignores at once (its drums and the player's forms, shots leaving their form: about a
+    // hundred): the set made to grow in the fight each time a level passed its last high-water mark.
+    private readonly HashSet<long> _ignoredPairs = new(512);
 
     private void InitLayers() => Array.Fill(_layerMatrix, uint.MaxValue);
 

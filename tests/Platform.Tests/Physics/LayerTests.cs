@@ -93,4 +93,38 @@ public sealed class LayerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => world.SetLayerCollision(-1, 0, false));
         Assert.Throws<ArgumentOutOfRangeException>(() => world.SetLayerCollision(0, 32, false));
     }
+
+    [Fact]
+    public void ALevelsIgnoredPairs_AllLeftOutAtOnce_AllocateNothing()
+    {
+        // Drums passing the player's forms, shots leaving the form that fired them: a level ignores a few hundred pairs.
+        for (int run = 0; run < 2; run++)
+        {
+            var rig = PhysicsRig.Create((r, s) =>
+            {
+                for (int i = 0; i < 40; i++)
+                {
+                    r.Box(s, "Part", new Vector3(i * 3, 1, 0), Vector3.One);
+                }
+            }, ground: false);
+            rig.Frames(1);
+            var parts = rig.Scene.AllObjects.Select(o => o.GetComponent<BoxCollider>()).OfType<BoxCollider>().ToArray();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int a = 0; a < 10; a++)
+            {
+                for (int b = 10; b < parts.Length; b++)
+                {
+                    rig.World.IgnoreCollision(parts[a], parts[b]);
+                }
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(rig.World.IsIgnoringCollision(parts[9], parts[39]));
+            // The first run compiles what it runs.
+            if (run == 1)
+            {
+                Assert.Equal(0, allocated);
+            }
+        }
+    }
 }

@@ -64,6 +64,40 @@ public sealed class QueryTests
         Assert.Equal("Crate", results.Single().gameObject.Name);
     }
 
+    /// <summary>A street's worth of crates, 20 by 20.</summary>
+    private static PhysicsRig Street() => PhysicsRig.Create((r, s) =>
+    {
+        for (int x = 0; x < 20; x++)
+        {
+            for (int z = 0; z < 20; z++)
+            {
+                r.Box(s, "Crate", new Vector3(x * 2, 0.5f, z * 2), Vector3.One);
+            }
+        }
+    }, ground: false);
+
+    [Fact]
+    public void AWideOverlap_TheWorldsFirst_AllocatesNothingOnceTheCallersListHasRoom()
+    {
+        // A gun's look ahead meets a street of boxes in one query: the world's own list of what the query met has room.
+        for (int run = 0; run < 2; run++)
+        {
+            var rig = Street();
+            rig.Frames(1);
+            var results = new List<Collider>(512);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int n = Phys.OverlapSphereNonAlloc(rig.Scene, new Vector3(19, 0, 19), 40f, results);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(400, n);
+            // The first run compiles what the query runs.
+            if (run == 1)
+            {
+                Assert.Equal(0, allocated);
+            }
+        }
+    }
+
     [Fact]
     public void OverlapSphere_ReportsMeshColliderOnce()
     {
