@@ -135,11 +135,14 @@ public sealed partial class UIManager
         {
             source.mute = muted;
         }
-        foreach (var child in root.Transform.Children)
+        // By index: the children are read through their interface, whose enumerator would be a new object for every
+        // object of the forms, each time a result panel or the pause mutes them.
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.GameObject.ActiveInHierarchy)
+            if (children[i].GameObject.ActiveInHierarchy)
             {
-                SetMuted(child.GameObject, muted);
+                SetMuted(children[i].GameObject, muted);
             }
         }
     }

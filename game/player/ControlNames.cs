@@ -11,7 +11,12 @@ namespace Ironshift.Game.Player;
 public static class ControlNames
 {
     /// <summary>A key's short name ("Space", "Esc", "1", "F").</summary>
-    public static string Of(Key key) => key switch
+    public static string Of(Key key) => KeyNames.GetOrAdd(key, static k => NameOf(k));
+
+    // Each name is made once: a prompt that shows again (a form's controls at every switch) reuses it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Key, string> KeyNames = new();
+
+    private static string NameOf(Key key) => key switch
     {
         >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         Key.Escape => "Esc",
@@ -57,8 +62,11 @@ public static class ControlNames
     public static string? PromptFor(InputBindings bindings, string uiButton, InputDevice device)
     {
         ArgumentNullException.ThrowIfNull(bindings);
-        foreach (var action in bindings.Actions)
+        // By index: the table is read through its interface, whose enumerator would be a new object at each prompt.
+        var actions = bindings.Actions;
+        for (int i = 0; i < actions.Count; i++)
         {
+            var action = actions[i];
             if (!action.UiButtons.Contains(uiButton))
             {
                 continue;

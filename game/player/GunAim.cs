@@ -50,12 +50,18 @@ public sealed class GunAim : Component
 
     protected override void Start()
     {
-        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true))
+        _body.Clear();
+        GetComponentsInChildren(_body, includeInactive: true);
+        _body.RemoveAll(static c => c.IsTrigger);
+    }
+
+    // The body's list gets its room with the level: a form's first switch would make it in the fight.
+    protected override void OnPrepareForPlay()
+    {
+        if (_body.Count == 0)
         {
-            if (!c.IsTrigger)
-            {
-                _body.Add(c);
-            }
+            GetComponentsInChildren(_body, includeInactive: true);
+            _body.Clear();
         }
     }
 

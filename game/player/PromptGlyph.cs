@@ -22,6 +22,15 @@ public sealed class PromptGlyph : Component
     /// <summary>What the badge says now, or null when it is hidden.</summary>
     public string? Shown { get; private set; }
 
+    // The names it can show are made with the level (they are kept once made), not at its form's first switch.
+    protected override void OnPrepareForPlay()
+    {
+        var bindings = InputSystem.Of(Engine).Bindings;
+        string name = button.Length > 0 ? button : gameObject.Name;
+        ControlNames.PromptFor(bindings, name, InputDevice.Pointer);
+        ControlNames.PromptFor(bindings, name, InputDevice.Gamepad);
+    }
+
     protected override void LateUpdate()
     {
         var input = InputSystem.Of(Engine);

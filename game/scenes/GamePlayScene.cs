@@ -165,8 +165,8 @@ public static partial class GamePlayScene
             u.losePointsText = hud.LosePoints;
             u.winPointsText = hud.WinPoints;
         });
-        hud.PlayerControls.AddComponent<TouchControlsFader>();
-        hud.CarCanvas.AddComponent<TouchControlsFader>();
+        AddTouchFader(hud.PlayerControls);
+        AddTouchFader(hud.CarCanvas);
         hud.Controller.AddComponent<TimeReadout>(r => { r.timer = timer; r.label = hud.TimeLeft; });
         controller.AddComponent<PlayerBounds>(b =>
         {
@@ -182,6 +182,17 @@ public static partial class GamePlayScene
         yield return 11 / Parts;
         LevelSceneCheck.Validate(scene);
         yield return 1f;
+    }
+
+    /// <summary>The fader and the group it fades: made here, where the fader's first wake would add the group at the
+    /// form's first switch, in the fight.</summary>
+    private static void AddTouchFader(GameObject controls)
+    {
+        if (controls.GetComponent<CanvasGroup>() is null)
+        {
+            controls.AddComponent<CanvasGroup>();
+        }
+        controls.AddComponent<TouchControlsFader>();
     }
 
     private static GameObject PowerButton(Hud hud, string name) => hud.PowerButtons[Array.IndexOf(PowerButtonNames, name)];
