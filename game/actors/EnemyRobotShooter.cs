@@ -297,6 +297,15 @@ public sealed class EnemyRobotShooter : Component
     }
 
     /// <summary>Fires one shot from the muzzle; the shooting clip calls it.</summary>
+    // The scene's shot pool and its lists for this robot's bullet are made with the level, not at its first shot.
+    protected override void OnPrepareForPlay()
+    {
+        if (bulletParticle is not null)
+        {
+            ShotPool.Of(gameObject.Scene).Prepare(bulletParticle);
+        }
+    }
+
     public void EnemyShoot()
     {
         if (bulletParticle is null || bulletSpawnPoint is null)

@@ -25,6 +25,20 @@ public sealed class ShotPool : ISceneSystem
         return scene.GetOrAddSystem(static s => new ShotPool(s));
     }
 
+    /// <summary>Room for the shots of one template in flight at once.</summary>
+    private const int ShotsRoom = 16;
+
+    /// <summary>Makes the pool's lists for <paramref name="template"/> ready, while the level is built: an enemy's first
+    /// shot in the fight made them (and the pool itself).</summary>
+    public void Prepare(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_copies.TryAdd(template, new List<GameObject>(ShotsRoom)))
+        {
+            _fired.Add(template, 0);
+        }
+    }
+
     /// <summary>Copies made so far of <paramref name="template"/> that are still in the scene.</summary>
     public int CopiesOf(Template template) => _copies.TryGetValue(template, out var list) ? list.Count : 0;
 

@@ -84,6 +84,21 @@ public sealed class HazardDrum : Component
         }
     }
 
+    // Its lists get their room with the level, where a drum copy's first wake in the fight would make them.
+    protected override void OnPrepareForPlay()
+    {
+        GetComponentsInChildren(_own, includeInactive: true);
+        _own.Clear();
+        if (GameManager.instance is { } gm)
+        {
+            foreach (var form in (ReadOnlySpan<GameObject?>)[gm.robotPlayer, gm.crocPlayer, gm.carPlayer])
+            {
+                form?.GetComponentsInChildren(_theirs, includeInactive: true);
+                _theirs.Clear();
+            }
+        }
+    }
+
     protected override void Start()
     {
         _body = GetComponent<Rigidbody>();

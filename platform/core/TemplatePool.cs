@@ -185,17 +185,24 @@ public sealed class TemplatePool : ISceneSystem
         }
     }
 
-    private static void LearnOperations(GameObject root)
+    /// <summary>Learns the operations of every component under <paramref name="root"/> and, for a copy that woke in the
+    /// running level, makes ready what its components' first use in the fight would make (<paramref name="prepare"/>):
+    /// a spare waits put away, where the level's own prepare for play does not reach it.</summary>
+    private static void Ready(GameObject root, bool prepare)
     {
         var components = root.Components;
         for (int i = 0; i < components.Count; i++)
         {
             Operations.Learn(components[i].GetType());
+            if (prepare && components[i].IsAlive)
+            {
+                components[i].CallPrepareToWake();
+            }
         }
         var children = root.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            LearnOperations(children[i].GameObject);
+            Ready(children[i].GameObject, prepare);
         }
     }
 
@@ -206,8 +213,9 @@ public sealed class TemplatePool : ISceneSystem
         int from = Scene.PendingWake.Count;
         var spare = Build(template, null, null, null);
         // Its operations called by name (a shot fired from its animation, its delayed calls) are looked up now rather
-        // than at the first of them, in the fight; the scene's own objects are learned as the level prepares for play.
-        LearnOperations(spare);
+        // than at the first of them, in the fight, and so is what a woken copy's first use would make (its lists'
+        // room, an animator's handlers): once put away it is out of the level's own prepare for play.
+        Ready(spare, prepare: Scene.IsActive);
         if (!Scene.IsActive)
         {
             // Nothing wakes in a scene still being built, so a spare made there waits unwoken; what it can make before
