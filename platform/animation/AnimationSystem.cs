@@ -9,7 +9,8 @@ namespace Ironshift.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem : ISceneSystem
 {
-    private readonly List<Animator> _animators = [];
+    // Room for a level's animators, its forms' and the enemies' waiting in pools: the list grew as the fight woke them.
+    private readonly List<Animator> _animators = new(256);
     private readonly HashSet<Animator> _faulted = [];
 
     private AnimationSystem(Scene scene) => Scene = scene;

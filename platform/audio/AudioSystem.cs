@@ -14,7 +14,8 @@ public enum AudioChannel { Effects, Music }
 /// </summary>
 public sealed class AudioSystem : ISceneSystem
 {
-    private readonly List<AudioSource> _sources = [];
+    // Room for a level's sources, its forms' and the enemies' waiting in pools: the list grew as the fight woke them.
+    private readonly List<AudioSource> _sources = new(256);
     private float _masterVolume = 1f;
     private bool _masterMute;
     private bool _backgroundMute;

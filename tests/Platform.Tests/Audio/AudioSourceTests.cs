@@ -36,6 +36,54 @@ public class AudioSourceTests
         public void Seconds(float seconds) => Engine.StepFrames((int)MathF.Round(seconds / Dt), Dt);
     }
 
+    /// <summary>Sources on parts switched off until the fight needs them, prepared with their level; then they wake and
+    /// each plays three one-shots over each other. Returns the bytes the shots allocated.</summary>
+    private static long SwitchedOffSourcesPlaying()
+    {
+        var engine = new Engine();
+        var output = new SilentAudioOutput();
+        engine.AddGlobalSystem(new AudioSystem(output));
+        var parts = new List<GameObject>();
+        var scene = engine.CreateScene("Level", s =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var part = s.CreateObject($"Part{i}");
+                part.AddComponent<AudioSource>(a => a.playOnAwake = false);
+                part.SetActive(false);
+                parts.Add(part);
+            }
+        });
+        engine.Step(Dt);
+        engine.PrepareForPlay(scene);
+
+        foreach (var part in parts)
+        {
+            part.SetActive(true);
+        }
+        engine.Step(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int shot = 0; shot < 3; shot++)
+        {
+            foreach (var part in parts)
+            {
+                part.GetComponent<AudioSource>()!.PlayOneShot(Step);
+            }
+            engine.Step(Dt);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(120, output.Played.Count);
+        return allocated;
+    }
+
+    [Fact]
+    public void SourcesPreparedWithTheirLevel_WakeAndPlayOverEachOther_WithoutAllocating()
+    {
+        // The same steps first: the code they run is compiled before anything is measured.
+        SwitchedOffSourcesPlaying();
+        Assert.Equal(0, SwitchedOffSourcesPlaying());
+    }
+
     [Fact]
     public void Play_StartsClipOnce_WithSourceVolumeAndPitch()
     {
