@@ -17,7 +17,7 @@ public class MeleeSceneTests
 
     /// <summary>A level with every power unlocked and in use, or, with <paramref name="allPowers"/> false, level 2
     /// where only the whack is.</summary>
-    private static (Engine engine, UISystem ui, GameObject robot) Level(bool allPowers = true)
+    internal static (Engine engine, UISystem ui, GameObject robot) Level(bool allPowers = true)
     {
         var store = new MemoryStore();
         store.SetInt(ProgressKeys.CurrentLevel, allPowers ? 9 : 2);

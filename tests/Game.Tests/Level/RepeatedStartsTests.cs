@@ -1,9 +1,7 @@
 using Ironshift.Game.Actors;
 using Ironshift.Game.Level;
 using Ironshift.Game.Player;
-using Ironshift.Game.Scenes;
 using Ironshift.Platform.Core;
-using Ironshift.Platform.Storage;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Game.Tests.Level;
@@ -17,17 +15,9 @@ public class RepeatedStartsTests
 {
     private static Engine Level()
     {
-        var store = new MemoryStore();
-        store.SetInt(ProgressKeys.CurrentLevel, 9);
-        for (int i = 0; i < ProgressKeys.PowerCount; i++)
-        {
-            store.SetInt(ProgressKeys.RobPower(i), 1);
-            store.SetInt(ProgressKeys.UnlockAnim(i), 1);
-        }
-        var engine = new Engine(new EngineOptions { Store = store, Seed = 3 });
-        GameScenes.Register(engine);
-        engine.LoadSceneNow(GameScenes.GamePlay);
-        engine.StepSeconds(GameManager.FirstWaveDelay + 1f);
+        // Level 9 with every power unlocked and in use, as the robot's moves are tested; then its first wave.
+        var (engine, _, _) = Forms.MeleeSceneTests.Level();
+        engine.StepSeconds(GameManager.FirstWaveDelay + 0.5f);
         return engine;
     }
 
