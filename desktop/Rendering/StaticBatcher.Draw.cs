@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Ironshift.Desktop.Rendering;
@@ -89,14 +91,17 @@ internal sealed partial class StaticBatcher
     {
         if (_facing.Length < part.Indices.Length)
         {
-            Array.Resize(ref _facing, part.Indices.Length);
+            _facing = new ushort[part.Indices.Length];
         }
-        var planes = part.Planes;
-        var indices = part.Indices;
-        var facing = _facing;
+        // The loops below read the part's arrays by reference, without a bounds check per triangle: the members' runs
+        // lie inside the part's triangles (made so by the merge), and the output never outruns the input, so the
+        // scratch buffer the length of the part's indices holds it.
+        ref var plane = ref MemoryMarshal.GetArrayDataReference(part.Planes);
+        ref var sphere = ref MemoryMarshal.GetArrayDataReference(part.Spheres);
+        ref ushort source = ref MemoryMarshal.GetArrayDataReference(part.Indices);
+        ref ushort target = ref MemoryMarshal.GetArrayDataReference(_facing);
         // Facing a point: n·eye > n·a. Turned away from a light shining along d: n·d > 0.
         var from = awayFrom is { } d ? new Vector4(d, 0f) : new Vector4(eye, -1f);
-        var spheres = part.Spheres;
         bool partly = view.HasValue;
         var volume = view.GetValueOrDefault();
         int n = 0;
@@ -124,18 +129,37 @@ internal sealed partial class StaticBatcher
             int end = member.FirstTriangle + member.TriangleCount;
             // Of a big object only partly hidden (a building behind the corner of another), the hidden triangles too.
             bool eachTriangle = occluding && member.TriangleCount >= TrianglesWorthTestingOneByOne;
+            if (!partly && !eachTriangle)
+            {
+                // The common case, only the facing test: every triangle is copied and kept by moving on past it or not,
+                // instead of a branch the processor cannot foresee (about half the triangles face the eye).
+                for (int t = member.FirstTriangle; t < end; t++)
+                {
+                    ref ushort i = ref Unsafe.Add(ref source, 3 * t);
+                    ref ushort o = ref Unsafe.Add(ref target, n);
+                    o = i;
+                    Unsafe.Add(ref o, 1) = Unsafe.Add(ref i, 1);
+                    Unsafe.Add(ref o, 2) = Unsafe.Add(ref i, 2);
+                    n += Vector4.Dot(Unsafe.Add(ref plane, t), from) > 0f ? 3 : 0;
+                }
+                continue;
+            }
             for (int t = member.FirstTriangle; t < end; t++)
             {
                 // Off-screen triangles too: the rasterizer would transform and clip them only to draw nothing.
-                if (Vector4.Dot(planes[t], from) > 0f
-                    && (!partly || volume.Intersects(new Vector3(spheres[t].X, spheres[t].Y, spheres[t].Z), spheres[t].W))
-                    && (!eachTriangle || occlusion!.MayShow(new Vector3(spheres[t].X, spheres[t].Y, spheres[t].Z), spheres[t].W)))
+                if (Vector4.Dot(Unsafe.Add(ref plane, t), from) > 0f)
                 {
-                    int i = t * 3;
-                    facing[n] = indices[i];
-                    facing[n + 1] = indices[i + 1];
-                    facing[n + 2] = indices[i + 2];
-                    n += 3;
+                    var s = Unsafe.Add(ref sphere, t);
+                    var centre = new Vector3(s.X, s.Y, s.Z);
+                    if ((!partly || volume.Intersects(centre, s.W)) && (!eachTriangle || occlusion!.MayShow(centre, s.W)))
+                    {
+                        ref ushort i = ref Unsafe.Add(ref source, 3 * t);
+                        ref ushort o = ref Unsafe.Add(ref target, n);
+                        o = i;
+                        Unsafe.Add(ref o, 1) = Unsafe.Add(ref i, 1);
+                        Unsafe.Add(ref o, 2) = Unsafe.Add(ref i, 2);
+                        n += 3;
+                    }
                 }
             }
         }
@@ -148,10 +172,10 @@ internal sealed partial class StaticBatcher
         Rlgl.DisableVertexArray();
         if (part.Ebos[slot] == 0)
         {
-            part.Ebos[slot] = Rlgl.LoadVertexBufferElement(null, indices.Length * sizeof(ushort), true);
+            part.Ebos[slot] = Rlgl.LoadVertexBufferElement(null, part.Indices.Length * sizeof(ushort), true);
             part.Vaos[slot] = WorldVertex.CreateArray(part.Vbo, part.Ebos[slot]);
         }
-        fixed (ushort* f = facing)
+        fixed (ushort* f = _facing)
         {
             Rlgl.UpdateVertexBufferElements(part.Ebos[slot], f, n * sizeof(ushort), 0);
         }
