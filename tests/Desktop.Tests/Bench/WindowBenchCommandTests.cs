@@ -74,4 +74,26 @@ public sealed class WindowBenchCommandTests
         var child = Assert.IsType<ChildCommand>(BenchCommand.Parse(["run", "baseline", "10", "1920x1080", "5", "off", "/tmp/x.png"]));
         Assert.Equal(new ChildCommand(Drawer.Baseline, 10, new WindowSize(1920, 1080), 5, false, "/tmp/x.png"), child);
     }
+
+    /// <summary>The measuring switches a run of ours reads from the environment: a bad value switches nothing.</summary>
+    [Theory]
+    [InlineData(null, null, null, null, false, false, "")]
+    [InlineData("2.5", "1", "1", 2.5, true, true, "; BENCH_FLUSH_MS=2.5; BENCH_MERGE_ORDER=1; BENCH_SHADED=1 (frame times do not count)")]
+    [InlineData("0", "0", "yes", 0.0, false, false, "; BENCH_FLUSH_MS=0")]
+    [InlineData("-1", "", "", null, false, false, "")]
+    [InlineData("NaN", null, null, null, false, false, "")]
+    [InlineData("Infinity", null, null, null, false, false, "")]
+    [InlineData("1,5", null, null, null, false, false, "")]
+    public void MeasuringSwitches_AreReadFromTheEnvironment_AndBadValuesSwitchNothing(
+        string? flush, string? mergeOrder, string? shaded, double? flushMs, bool expectMergeOrder, bool expectShaded, string described)
+    {
+        var env = new Dictionary<string, string?> { ["BENCH_FLUSH_MS"] = flush, ["BENCH_MERGE_ORDER"] = mergeOrder, ["BENCH_SHADED"] = shaded };
+
+        var probes = Probes.From(name => env.GetValueOrDefault(name));
+
+        Assert.Equal(flushMs, probes.FlushMilliseconds);
+        Assert.Equal(expectMergeOrder, probes.MergeOrder);
+        Assert.Equal(expectShaded, probes.CountShaded);
+        Assert.Equal(described, probes.Describe());
+    }
 }
