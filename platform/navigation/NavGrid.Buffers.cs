@@ -81,8 +81,11 @@ public sealed partial class NavGrid
         public readonly int[] Seen = new int[cells];
         public readonly int[] Closed = new int[cells];
         public readonly int[] CellPath = new int[cells];
-        private int[] _heapCell = new int[1024];
-        private float[] _heapKey = new float[1024];
+        // Room for the open cells of a search across a whole city block and round it (the longest searches of a
+        // level's patrols reached 2,048): the heap grew in the middle of a fight at each new longest search.
+        private const int HeapRoom = 4096;
+        private int[] _heapCell = new int[HeapRoom];
+        private float[] _heapKey = new float[HeapRoom];
         private int _stamp;
         public int HeapCount;
 

@@ -161,4 +161,27 @@ public class NavGridTests
         Assert.Equal(first.Count, second.Count);
         Assert.Equal(new Vector3(12.1f, 0f, 0.1f), second.End);
     }
+
+    /// <summary>A wall across most of the ground between the two ends, with its gap at the far edge: the search floods the
+    /// whole near side before it finds the way round, as a patrol's search round a city block does.</summary>
+    private static long LongDetour(out bool found)
+    {
+        const float half = 60f;
+        var grid = NavGrid.Build(NavBakeSettings.ForArea(new Vector2(-half), new Vector2(half)),
+            [NavFootprint.Box(new Vector3(-6f, 0f, 0f), new Vector3(half * 2f, 3f, 1f))]);
+        var path = new NavPath();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        found = grid.FindPath(new Vector3(0f, 0f, -half + 2f), new Vector3(0f, 0f, half - 2f), path);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void AFreshGridsLongestSearch_FindsItsWayRound_WithoutGrowingItsHeap()
+    {
+        // The same search on another grid first: the code it runs is compiled before anything is measured.
+        LongDetour(out _);
+        long allocated = LongDetour(out bool found);
+        Assert.True(found);
+        Assert.Equal(0, allocated);
+    }
 }
