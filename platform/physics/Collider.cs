@@ -152,9 +152,10 @@ public abstract class Collider : Component
     internal override void PrepareToWake()
     {
         var owner = PhysicsWorld.FindOwnerBody(this, registeredOnly: false);
-        if (owner is null && !gameObject.ActiveInHierarchy && gameObject.Scene == Engine.ActiveScene)
+        if ((owner is null || WakesBefore(owner)) && !gameObject.ActiveInHierarchy && gameObject.Scene == Engine.ActiveScene)
         {
-            // One that will hold itself gets its simulation body too, kept parked until it comes into play.
+            // One that will hold itself gets its simulation body too, kept parked until it comes into play; so does one
+            // that wakes ahead of its own object's body (the car's), which holds itself until the body takes it over.
             PhysicsWorld.Of(gameObject.Scene).ParkAhead(this);
         }
         if (ShapesCached)
@@ -188,6 +189,29 @@ public abstract class Collider : Component
         {
             PhysicsWorld.Of(gameObject.Scene).ParkAhead(this);
         }
+    }
+
+    /// <summary>True when this collider comes before <paramref name="owner"/> among its object's components, so it joins
+    /// the world before the body does as the object wakes.</summary>
+    private bool WakesBefore(Rigidbody owner)
+    {
+        if (owner.gameObject != gameObject)
+        {
+            return false;
+        }
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] == this)
+            {
+                return true;
+            }
+            if (components[i] == owner)
+            {
+                return false;
+            }
+        }
+        return false;
     }
 
     protected sealed override void OnEnable() => PhysicsWorld.Of(gameObject.Scene).AddCollider(this);

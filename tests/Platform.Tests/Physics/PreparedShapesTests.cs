@@ -132,4 +132,42 @@ public class PhysicsWarmUpTests
         // The crate and the ball came to rest on the ground, so the runs did meet contacts.
         Assert.InRange(alone[^2].Y, 0.4f, 0.6f);
     }
+
+    [Theory]
+    // The car: its box comes before its body, so the box joins first and holds itself until the body takes it over.
+    [InlineData(true, true)]
+    // A box after its body joins the body straight away: nothing is kept for it.
+    [InlineData(false, false)]
+    public void ASwitchedOffBoxAheadOfItsBody_PreparedWithTheLevel_FindsItsHolderWaiting(bool boxFirst, bool parked)
+    {
+        BoxCollider box = null!;
+        var rig = PhysicsRig.Create((r, s) =>
+        {
+            var car = s.CreateObject("Car");
+            car.Transform.Position = new Vector3(0, 1, 0);
+            if (boxFirst)
+            {
+                box = car.AddComponent<BoxCollider>(b => b.size = new Vector3(2, 1, 4));
+                car.AddComponent<Rigidbody>();
+            }
+            else
+            {
+                car.AddComponent<Rigidbody>();
+                box = car.AddComponent<BoxCollider>(b => b.size = new Vector3(2, 1, 4));
+            }
+            car.SetActive(false);
+        });
+        rig.Frames(1);
+        rig.Engine.PrepareForPlay(rig.Scene);
+        var waiting = box.ParkedHolder;
+        Assert.Equal(parked, waiting is not null);
+
+        box.gameObject.SetActive(true);
+        rig.Frames(1);
+        // The body took the box over, and the box holds the very holder that waited for it, kept for next time.
+        Assert.NotNull(box.attachedRigidbody);
+        Assert.Same(waiting, box.ParkedHolder);
+        rig.Frames(30);
+        Assert.True(box.transform.Position.Y < 1f, "the car falls onto the ground as before");
+    }
 }
