@@ -65,5 +65,14 @@ public sealed class MinimapItem : Component
     // The system found on enable is the one to leave: while a scene unloads its systems may already be gone.
     protected override void OnDisable() => _system?.Remove(this);
 
-    protected override void OnDestroy() => _system?.Remove(this);
+    protected override void OnDestroy()
+    {
+        _system?.Remove(this);
+        // Only the system of a scene still there: while it unloads its systems may already be gone.
+        gameObject.Scene.GetSystem<MinimapSystem>()?.Forget(this);
+    }
+
+    /// <summary>Counted with the level among the items its map may show (a pooled enemy's too), so the map's icon for it
+    /// is made then, not as it first comes into view.</summary>
+    internal override void PrepareToWake() => MinimapSystem.Of(gameObject.Scene).Expect(this);
 }

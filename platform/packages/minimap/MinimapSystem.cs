@@ -7,6 +7,10 @@ public sealed class MinimapSystem : ISceneSystem
 {
     private readonly List<MinimapItem> _items = [];
 
+    // Every item the level holds, on the map or waiting (switched off, or in a pool for a later wave), as each was
+    // prepared with the level: the most the map can show at once, so the view makes its icons for them ahead.
+    private readonly HashSet<MinimapItem> _known = [];
+
     private MinimapSystem()
     {
     }
@@ -26,10 +30,29 @@ public sealed class MinimapSystem : ISceneSystem
         if (!_items.Contains(item))
         {
             _items.Add(item);
+            _known.Add(item);
         }
     }
 
     internal void Remove(MinimapItem item) => _items.Remove(item);
 
-    void ISceneSystem.Unload() => _items.Clear();
+    /// <summary>How many items the level holds, on the map or waiting to join it.</summary>
+    internal int Known => _known.Count;
+
+    /// <summary>Counts <paramref name="item"/> among those the map may show, and makes the list's room for it.</summary>
+    internal void Expect(MinimapItem item)
+    {
+        if (_known.Add(item))
+        {
+            _items.EnsureCapacity(_known.Count);
+        }
+    }
+
+    internal void Forget(MinimapItem item) => _known.Remove(item);
+
+    void ISceneSystem.Unload()
+    {
+        _items.Clear();
+        _known.Clear();
+    }
 }

@@ -39,19 +39,7 @@ public sealed class MinimapView : Component
 
     /// <summary>An icon for every item the level holds, those switched off or waiting in a pool too, made hidden with
     /// the level: the map shows no more at once.</summary>
-    internal override void PrepareToWake()
-    {
-        var objects = gameObject.Scene.AllObjects;
-        int items = 0;
-        for (int o = 0; o < objects.Count; o++)
-        {
-            if (objects[o].GetComponent<MinimapItem>() is not null)
-            {
-                items++;
-            }
-        }
-        MakeHiddenIcons(items);
-    }
+    internal override void PrepareToWake() => MakeHiddenIcons(MinimapSystem.Of(gameObject.Scene).Known);
 
     private void MakeHiddenIcons(int count)
     {
@@ -68,9 +56,9 @@ public sealed class MinimapView : Component
         {
             var half = _rect.Size * 0.5f;
             var items = controller.Items;
-            // Icons are made as items join the map (the traffic and the first wave, as the level begins), not as they
-            // come into view in the middle of the fight: no more can be shown at once than have joined.
-            MakeHiddenIcons(items.Count);
+            // Icons are made for the items the level holds and for any that join beyond them (the traffic and the
+            // first wave, as the level begins), not as they come into view in the middle of the fight.
+            MakeHiddenIcons(MinimapSystem.Of(gameObject.Scene).Known);
             for (int pass = 0; pass < 2; pass++)
             {
                 bool top = pass == 1;

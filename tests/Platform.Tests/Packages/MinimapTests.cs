@@ -177,4 +177,23 @@ public sealed class MinimapTests
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         return rig.View.DrawnCount;
     }
+
+    [Fact]
+    public void EnemiesWaitingInAPool_HaveTheirIconsMadeAsThePoolIsFilled()
+    {
+        // A later wave's enemies wait in the pool, made as the level starts: their icons are made then, hidden.
+        var rig = Make();
+        var zombie = new Template("Zombie", s =>
+        {
+            var go = s.CreateObject("Zombie");
+            go.Transform.Position = new Vector3(500, 0, 0);
+            go.AddComponent<MinimapItem>(m => m.kind = "Zombie");
+            return go;
+        }) { Reusable = true };
+        TemplatePool.Of(rig.Scene).Prepare(zombie, 5);
+        rig.Frames(1);
+
+        Assert.Equal(6, rig.View.Icons.Count);
+        Assert.Equal(1, rig.View.Icons.Count(i => i.enabled));
+    }
 }
