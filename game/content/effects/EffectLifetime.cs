@@ -80,15 +80,37 @@ public sealed class EffectLifetime : Component
         _velocity = velocity;
         if (_renderer is not null && startColour != endColour)
         {
-            _steps = new Material[ColourSteps];
             var baseMaterial = _renderer.material;
-            for (int i = 0; i < ColourSteps; i++)
-            {
-                var c = Color.Lerp(startColour, endColour, i / (float)(ColourSteps - 1));
-                _steps[i] = baseMaterial.Transparent ? Materials.Effect(c) : Materials.Glow(c);
-            }
+            var prepared = _prepared;
+            _steps = prepared is not null && prepared.Value.For == (startColour, endColour, baseMaterial)
+                ? prepared.Value.Steps
+                : Steps(baseMaterial);
         }
+        _prepared = null;
         Apply(0f);
+    }
+
+    // The colour steps of an effect switched off until the fight shows it (a punch's, a kick's) are made with the level,
+    // for the colours and material it has then; its first wake takes them if those are still what it has.
+    private (Material[] Steps, (Color, Color, Material) For)? _prepared;
+
+    protected override void OnPrepareForPlay()
+    {
+        if (_steps is null && _prepared is null && startColour != endColour && GetComponent<MeshRenderer>() is { } renderer)
+        {
+            _prepared = (Steps(renderer.material), (startColour, endColour, renderer.material));
+        }
+    }
+
+    private Material[] Steps(Material baseMaterial)
+    {
+        var steps = new Material[ColourSteps];
+        for (int i = 0; i < ColourSteps; i++)
+        {
+            var c = Color.Lerp(startColour, endColour, i / (float)(ColourSteps - 1));
+            steps[i] = baseMaterial.Transparent ? Materials.Effect(c) : Materials.Glow(c);
+        }
+        return steps;
     }
 
     /// <summary>A pooled effect plays again from its start, where it has been placed this time (its pieces are back
