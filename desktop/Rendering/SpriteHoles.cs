@@ -84,4 +84,43 @@ internal sealed class SpriteHoles
         }
         return new SpriteHoles(result, width, height);
     }
+
+    /// <summary>
+    /// The texels of an RGBA picture that can show, as a rectangle (<paramref name="x0"/>, <paramref name="y0"/>) to
+    /// (<paramref name="x1"/>, <paramref name="y1"/>), ends excluded: the box round every texel that is not wholly
+    /// clear, one more texel each way for the filter's reach. False when every texel is clear. An icon drawn only over
+    /// this box is the same picture with its clear margins left out, which a software rasterizer would blend too.
+    /// </summary>
+    public static bool FindInk(byte[] rgba, int width, int height, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = width;
+        y0 = height;
+        x1 = -1;
+        y1 = -1;
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * width * 4;
+            for (int x = 0; x < width; x++)
+            {
+                if (rgba[row + x * 4 + 3] == 0)
+                {
+                    continue;
+                }
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
+        }
+        if (x1 < 0)
+        {
+            x0 = y0 = x1 = y1 = 0;
+            return false;
+        }
+        x0 = Math.Max(0, x0 - 1);
+        y0 = Math.Max(0, y0 - 1);
+        x1 = Math.Min(width, x1 + 2);
+        y1 = Math.Min(height, y1 + 2);
+        return true;
+    }
 }

@@ -17,6 +17,7 @@ internal sealed class SpriteTextures : IDisposable
         public int Version;
         public required WeakReference<Sprite> Source;
         public SpriteHoles? Holes;
+        public (bool Any, int X0, int Y0, int X1, int Y1)? Ink;
     }
 
     private readonly Dictionary<int, Entry> _entries = [];
@@ -40,6 +41,7 @@ internal sealed class SpriteTextures : IDisposable
                 }
                 entry.Version = sprite.Version;
                 entry.Holes = null;
+                entry.Ink = null;
             }
             return entry.Texture;
         }
@@ -53,6 +55,20 @@ internal sealed class SpriteTextures : IDisposable
     {
         var entry = _entries[sprite.Id];
         return entry.Holes ??= SpriteHoles.Find(sprite.Pixels, sprite.Width, sprite.Height);
+    }
+
+    /// <summary>The part of <paramref name="sprite"/> (drawn before, so its texture is here) that can show, found once a
+    /// version (see <see cref="SpriteHoles.FindInk"/>); false when none of it can.</summary>
+    public bool InkOf(Sprite sprite, out int x0, out int y0, out int x1, out int y1)
+    {
+        var entry = _entries[sprite.Id];
+        if (entry.Ink is null)
+        {
+            bool any = SpriteHoles.FindInk(sprite.Pixels, sprite.Width, sprite.Height, out x0, out y0, out x1, out y1);
+            entry.Ink = (any, x0, y0, x1, y1);
+        }
+        (bool found, x0, y0, x1, y1) = entry.Ink.Value;
+        return found;
     }
 
     public void EndFrame()

@@ -58,6 +58,7 @@ internal sealed class UiRenderer : IDisposable
         var items = UISystem.Of(engine.ActiveScene).BuildDrawList();
         LastDrawCalls = 0;
         GradientsDrawnAsShapes = 0;
+        ClearPixelsLeftOut = 0f;
         _lastTexture = uint.MaxValue;
         _clipping = false;
         Rlgl.DisableDepthTest();
@@ -185,6 +186,11 @@ internal sealed class UiRenderer : IDisposable
             bool whole = uv.X == 0f && uv.Y == 0f && uv.Width == 1f && uv.Height == 1f;
             if (whole && drawn.Width * drawn.Height >= HoleWorthArea && DrawAroundHoles(tex, _sprites.HolesOf(sprite!), drawn, color))
             {
+                return;
+            }
+            if (whole && TrimsClearMargins && sprite!.Width == tex.Width && sprite.Height == tex.Height)
+            {
+                DrawInk(tex, sprite, drawn, color);
                 return;
             }
             var source = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
@@ -339,6 +345,28 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.TexCoord2f(0f, 0f);
         var s = _gradientOrigin + p * _gradientScale;
         Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    /// <summary>Whole sprites are drawn over the part of them that can show (on unless a test compares with the whole quads).</summary>
+    internal bool TrimsClearMargins { get; set; } = true;
+
+    /// <summary>Screen pixels of whole sprites' clear margins the last frame did not draw.</summary>
+    internal float ClearPixelsLeftOut { get; private set; }
+
+    /// <summary>Draws a whole sprite over <paramref name="rect"/> but only over the box of its texels that can show: an
+    /// icon's clear margins (a padlock, a form's head in its square) are left out, the picture unchanged.</summary>
+    private void DrawInk(Texture2D texture, Sprite sprite, Rect rect, Raylib_cs.Color color)
+    {
+        if (!_sprites.InkOf(sprite, out int x0, out int y0, out int x1, out int y1))
+        {
+            ClearPixelsLeftOut += rect.Width * rect.Height;
+            return;
+        }
+        float sx = rect.Width / texture.Width, sy = rect.Height / texture.Height;
+        var source = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        var target = new Rectangle(rect.X + x0 * sx, rect.Y + y0 * sy, (x1 - x0) * sx, (y1 - y0) * sy);
+        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
+        ClearPixelsLeftOut += rect.Width * rect.Height - target.Width * target.Height;
     }
 
     /// <summary>Images drawn at least this many pixels large are drawn round their clear middle (see <see cref="SpriteHoles"/>).</summary>

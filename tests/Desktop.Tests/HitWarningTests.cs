@@ -26,16 +26,8 @@ public class HitWarningTests(WindowFixture fixture)
         var warning = gm.warning!;
         Assert.False(warning.gameObject.ActiveSelf, "no hit yet, so no warning");
 
-        // Still, so every shot below draws the same frame; waiting until the city's patches have held a while, as
-        // merging is paced by the clock.
-        engine.Time.timeScale = 0f;
-        int version = window.Renderer.MergedPatchesVersion, held = 0;
-        for (int i = 0; i < 600 && held < 30; i++)
-        {
-            window.RunFrame(engine);
-            held = window.Renderer.MergedPatchesVersion == version ? held + 1 : 0;
-            version = window.Renderer.MergedPatchesVersion;
-        }
+        // Still, so every shot below draws the same frame.
+        WindowLevel.HoldStill(window, engine);
         var before = Shot.Take(window, engine, "hit-warning-before", frames: 3);
         Assert.Equal(0, window.Ui.GradientsDrawnAsShapes);
 
@@ -62,7 +54,7 @@ public class HitWarningTests(WindowFixture fixture)
             {
                 window.Ui.DrawsGradientsAsShapes = true;
             }
-            var (worst, at, over) = Compare(shapes, texels);
+            var (worst, at, over) = shapes.Stray(texels, Tolerance);
             Assert.True(over == 0, $"at {alpha:0.0}: {over} pixels stray more than {Tolerance}/255 from the sprite's picture, the worst by {worst} at {at}");
 
             // Red at the edges, more so at full strength; the middle and the clear band inside the glow untouched.
@@ -92,31 +84,5 @@ public class HitWarningTests(WindowFixture fixture)
         Assert.InRange(engine.Time.time - hitAt, GameManager.WarningTime - 0.1, GameManager.WarningTime + 0.5);
         window.RunFrame(engine);
         Assert.Equal(0, window.Ui.GradientsDrawnAsShapes);
-    }
-
-    /// <summary>The largest difference of any channel (of 255), where it was, and how many pixels differ by more than the tolerance.</summary>
-    private static (int Worst, (int X, int Y) At, int Over) Compare(Shot a, Shot b)
-    {
-        int worst = 0, over = 0;
-        (int, int) at = (0, 0);
-        for (int y = 0; y < Math.Min(a.Height, b.Height); y++)
-        {
-            for (int x = 0; x < Math.Min(a.Width, b.Width); x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                int d = (int)MathF.Round(255f * MathF.Max(MathF.Abs(p.R - q.R), MathF.Max(MathF.Abs(p.G - q.G), MathF.Abs(p.B - q.B))));
-                if (d > worst)
-                {
-                    worst = d;
-                    at = (x, y);
-                }
-                if (d > Tolerance)
-                {
-                    over++;
-                }
-            }
-        }
-        return (worst, at, over);
     }
 }

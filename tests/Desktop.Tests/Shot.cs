@@ -124,6 +124,32 @@ internal sealed class Shot
         return n;
     }
 
+    /// <summary>Against <paramref name="other"/>, every pixel: the largest difference of any channel (of 255), where it
+    /// was, and how many pixels differ by more than <paramref name="tolerance"/>.</summary>
+    public (int Worst, (int X, int Y) At, int Over) Stray(Shot other, int tolerance)
+    {
+        int worst = 0, over = 0;
+        (int, int) at = (0, 0);
+        for (int y = 0; y < Math.Min(Height, other.Height); y++)
+        {
+            for (int x = 0; x < Math.Min(Width, other.Width); x++)
+            {
+                int i = (y * Width + x) * 4, j = (y * other.Width + x) * 4;
+                int d = Math.Max(Math.Abs(_rgba[i] - other._rgba[j]), Math.Max(Math.Abs(_rgba[i + 1] - other._rgba[j + 1]), Math.Abs(_rgba[i + 2] - other._rgba[j + 2])));
+                if (d > worst)
+                {
+                    worst = d;
+                    at = (x, y);
+                }
+                if (d > tolerance)
+                {
+                    over++;
+                }
+            }
+        }
+        return (worst, at, over);
+    }
+
     /// <summary>How many pixels in a rectangle satisfy <paramref name="test"/>.</summary>
     public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> test)
     {

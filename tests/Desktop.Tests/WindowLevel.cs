@@ -20,4 +20,18 @@ internal static class WindowLevel
         }
         return engine;
     }
+
+    /// <summary>Stops the level's clock and runs frames until the city's merged patches have held a while, so every shot
+    /// after it draws the same frame (merging is paced by the real clock, so a patch could still merge between two).</summary>
+    public static void HoldStill(DesktopWindow window, Engine engine)
+    {
+        engine.Time.timeScale = 0f;
+        int version = window.Renderer.MergedPatchesVersion, held = 0;
+        for (int i = 0; i < 600 && held < 30; i++)
+        {
+            window.RunFrame(engine);
+            held = window.Renderer.MergedPatchesVersion == version ? held + 1 : 0;
+            version = window.Renderer.MergedPatchesVersion;
+        }
+    }
 }
