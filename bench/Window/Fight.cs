@@ -66,6 +66,16 @@ internal sealed class Fight
             $"frame {Engine.Time.frameCount}, points {UIManager.instance?.currentPoints}, robot at ({p.X:F2}, {p.Y:F2}, {p.Z:F2}), {enemies} spawn points");
     }
 
+    /// <summary>Shows the warning of a hit, as every hit does; a run that calls it each frame measures a fight in which the
+    /// robot is always under fire (BENCH_HIT_WARNING=1), whatever the driver's dodging.</summary>
+    public void ShowHitWarning()
+    {
+        _gm ??= Engine.FindObjectOfType<GameManager>();
+        _gm?.warning?.gameObject.SetActive(true);
+    }
+
+    private GameManager? _gm;
+
     /// <summary>Lays the UI out for the window's size, as the window does before every step.</summary>
     public void SetScreenSize(int width, int height) => UISystem.Of(Engine.ActiveScene).SetScreenSize(width, height);
 }

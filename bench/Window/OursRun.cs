@@ -40,10 +40,18 @@ internal static class OursRun
         window.Renderer.ShadedPixels = shaded;
         long flushes = 0, shadedPixels = 0;
         var engine = fight.Engine;
+                void BeforeFrame()
+        {
+            fight.Driver.BeforeFrame();
+            if (probes.HitWarning)
+            {
+                fight.ShowHitWarning();
+            }
+        }
         void Frame(string? screenshot = null)
         {
             Turns.Wait();
-            window.RunFrame(engine, _ => fight.Driver.BeforeFrame(), screenshot);
+            window.RunFrame(engine, _ => BeforeFrame(), screenshot);
             Turns.End();
         }
         for (int i = 0; i < c.Warmup; i++)
@@ -60,7 +68,7 @@ internal static class OursRun
         {
             Turns.Wait();
             long started = Stopwatch.GetTimestamp();
-            window.RunFrame(engine, _ => fight.Driver.BeforeFrame());
+            window.RunFrame(engine, _ => BeforeFrame());
             double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             Turns.End();
             flushes += stats.Flushes;
@@ -95,18 +103,21 @@ internal static class OursRun
 /// submission time between flushes to the driver (0: only the swap flushes), BENCH_MERGE_ORDER=1 draws the merged
 /// patches' objects in the order they were merged instead of nearest first, BENCH_SHADED=1 counts the pixels the
 /// opaque geometry shades. Counting waits for the driver every frame, so such a run's frame times do not count.
+/// BENCH_HIT_WARNING=1 shows the warning of a hit before every frame: a fight in which the robot is always under fire,
+/// whatever the driver's dodging.
 /// </summary>
-internal readonly record struct Probes(double? FlushMilliseconds, bool MergeOrder, bool CountShaded)
+internal readonly record struct Probes(double? FlushMilliseconds, bool MergeOrder, bool CountShaded, bool HitWarning = false)
 {
     public static Probes From(Func<string, string?> variable)
     {
         double? flush = double.TryParse(variable("BENCH_FLUSH_MS"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out double ms) && ms >= 0 && double.IsFinite(ms) ? ms : null;
-        return new Probes(flush, variable("BENCH_MERGE_ORDER") == "1", variable("BENCH_SHADED") == "1");
+        return new Probes(flush, variable("BENCH_MERGE_ORDER") == "1", variable("BENCH_SHADED") == "1", variable("BENCH_HIT_WARNING") == "1");
     }
 
     /// <summary>What was switched, for the run line ("" when nothing was).</summary>
     public string Describe() =>
         (FlushMilliseconds is { } f ? Invariant($"; BENCH_FLUSH_MS={f}") : "")
-        + (MergeOrder ? "; BENCH_MERGE_ORDER=1" : "") + (CountShaded ? "; BENCH_SHADED=1 (frame times do not count)" : "");
+        + (MergeOrder ? "; BENCH_MERGE_ORDER=1" : "") + (CountShaded ? "; BENCH_SHADED=1 (frame times do not count)" : "")
+        + (HitWarning ? "; BENCH_HIT_WARNING=1 (the hit warning held up)" : "");
 }

@@ -96,4 +96,16 @@ public sealed class WindowBenchCommandTests
         Assert.Equal(expectShaded, probes.CountShaded);
         Assert.Equal(described, probes.Describe());
     }
+
+    [Theory]
+    [InlineData("1", true, "; BENCH_HIT_WARNING=1 (the hit warning held up)")]
+    [InlineData("yes", false, "")]
+    [InlineData(null, false, "")]
+    public void TheHitWarningSwitch_HoldsTheWarningUpOnlyWhenSetToOne(string? value, bool held, string described)
+    {
+        var probes = Probes.From(name => name == "BENCH_HIT_WARNING" ? value : null);
+
+        Assert.Equal(held, probes.HitWarning);
+        Assert.Equal(described, probes.Describe());
+    }
 }
