@@ -40,14 +40,7 @@ public abstract class Component
     public bool IsAlive
     {
         get => _isAlive;
-        internal set
-        {
-            if (_isAlive != value)
-            {
-                _isAlive = value;
-                _gameObject?.NoteDrawChange();
-            }
-        }
+        internal set => SetNoted(ref _isAlive, value);
     }
 
     private bool _isAlive = true;
@@ -80,11 +73,13 @@ public abstract class Component
     public GameRandom Random => Engine.Random;
 
     /// <summary>For the pool: puts the enabled flag back as built, without OnEnable or OnDisable.</summary>
-    internal void RestoreEnabled(bool value)
+    internal void RestoreEnabled(bool value) => SetNoted(ref _enabled, value);
+
+    private void SetNoted(ref bool flag, bool value)
     {
-        if (_enabled != value)
+        if (flag != value)
         {
-            _enabled = value;
+            flag = value;
             _gameObject?.NoteDrawChange();
         }
     }

@@ -33,14 +33,7 @@ public sealed class GameObject
     public bool IsAlive
     {
         get => _isAlive;
-        internal set
-        {
-            if (_isAlive != value)
-            {
-                _isAlive = value;
-                NoteDrawChange();
-            }
-        }
+        internal set => SetNoted(ref _isAlive, value);
     }
 
     private bool _isAlive = true;
@@ -73,20 +66,23 @@ public sealed class GameObject
     public bool ActiveInHierarchy
     {
         get => _activeInHierarchy;
-        internal set
-        {
-            if (_activeInHierarchy != value)
-            {
-                _activeInHierarchy = value;
-                NoteDrawChange();
-            }
-        }
+        internal set => SetNoted(ref _activeInHierarchy, value);
     }
 
     private bool _activeInHierarchy = true;
 
     /// <summary>Tells the scene's <see cref="Scene.DrawWatcher"/> that how this object is drawn may have changed.</summary>
     internal void NoteDrawChange() => Scene?.DrawWatcher?.Changed(this);
+
+    /// <summary>Sets a flag that decides whether the object is drawn, telling the watcher when it changes.</summary>
+    private void SetNoted(ref bool flag, bool value)
+    {
+        if (flag != value)
+        {
+            flag = value;
+            NoteDrawChange();
+        }
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
