@@ -28,7 +28,9 @@ internal sealed class Shot
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="engine"/> in the window and saves the last one as <paramref name="name"/>.png.</summary>
     public static Shot Take(DesktopWindow window, Engine engine, string name, int frames = 20)
     {
-        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ironshift-desktop-tests");
+        // A folder of this test run's own: two suites running at once on one machine (a shared CI box, several
+        // checkouts) would otherwise write and read each other's shots of the same name between saving and loading.
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ironshift-desktop-tests", $"shots-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var path = System.IO.Path.Combine(folder, name + ".png");
         if (File.Exists(path))
