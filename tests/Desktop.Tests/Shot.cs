@@ -51,7 +51,16 @@ internal sealed class Shot
         {
             // The review copy is a convenience; a busy folder must not fail the test.
         }
-        return Load(path);
+        var shot = Load(path);
+        // Read into memory: the run's own copy can go, so the runs' folders do not pile up pictures.
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        return shot;
     }
 
     public static unsafe Shot Load(string path)
