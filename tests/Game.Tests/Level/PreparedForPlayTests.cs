@@ -1,9 +1,8 @@
 using Ironshift.Game.Level;
 using Ironshift.Game.Player;
-using Ironshift.Game.Scenes;
+using Ironshift.Game.Tests.Forms;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.Input;
-using Ironshift.Platform.Storage;
 using Ironshift.Platform.UI;
 
 namespace Ironshift.Game.Tests.Level;
@@ -15,19 +14,11 @@ namespace Ironshift.Game.Tests.Level;
 /// </summary>
 public class PreparedForPlayTests
 {
+    /// <summary>Level 9 with every power, as the melee tests play it, a second in.</summary>
     private static Engine Level()
     {
-        var store = new MemoryStore();
-        store.SetInt(ProgressKeys.CurrentLevel, 9);
-        for (int i = 0; i < ProgressKeys.PowerCount; i++)
-        {
-            store.SetInt(ProgressKeys.RobPower(i), 1);
-            store.SetInt(ProgressKeys.UnlockAnim(i), 1);
-        }
-        var engine = new Engine(new EngineOptions { Store = store, Seed = 3 });
-        GameScenes.Register(engine);
-        engine.LoadSceneNow(GameScenes.GamePlay);
-        engine.StepSeconds(1f);
+        var (engine, _, _) = MeleeSceneTests.Level();
+        engine.StepSeconds(0.5f);
         return engine;
     }
 
