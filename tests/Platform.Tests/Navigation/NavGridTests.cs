@@ -178,10 +178,16 @@ public class NavGridTests
     [Fact]
     public void AFreshGridsLongestSearch_FindsItsWayRound_WithoutGrowingItsHeap()
     {
-        // The same search on another grid first: the code it runs is compiled before anything is measured.
+        // The same search on another grid first: the code it runs is compiled before anything is measured. Then three
+        // fresh grids, the least they allocate: each would grow its own heap, where something the runtime makes once
+        // on this thread (a table it fills, code it tiers up) would fall in one of them only.
         LongDetour(out _);
-        long allocated = LongDetour(out bool found);
-        Assert.True(found);
-        Assert.Equal(0, allocated);
+        var allocated = new List<long>();
+        for (int i = 0; i < 3; i++)
+        {
+            allocated.Add(LongDetour(out bool found));
+            Assert.True(found);
+        }
+        Assert.Equal(0, allocated.Min());
     }
 }
