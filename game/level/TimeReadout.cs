@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ironshift.Platform.Core;
 using Ironshift.Platform.UI;
 
@@ -11,20 +10,6 @@ public sealed class TimeReadout : Component
     public Text? label;
     private int _shown = int.MinValue;
 
-    /// <summary>The readouts of every second a level's clock can show (the longest level has six minutes), made once,
-    /// so the clock ticking down makes no new text each second.</summary>
-    private static readonly string[] Seconds = MakeSeconds(999);
-
-    private static string[] MakeSeconds(int last)
-    {
-        var texts = new string[last + 1];
-        for (int i = 0; i <= last; i++)
-        {
-            texts[i] = i.ToString(CultureInfo.InvariantCulture);
-        }
-        return texts;
-    }
-
     protected override void LateUpdate()
     {
         if (timer is null || label is null)
@@ -35,7 +20,8 @@ public sealed class TimeReadout : Component
         if (seconds != _shown)
         {
             _shown = seconds;
-            label.text = seconds < Seconds.Length ? Seconds[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
+            // The texts are made once, so the clock ticking down makes no new text each second.
+            label.text = NumberTexts.Of(seconds);
         }
     }
 }

@@ -107,13 +107,13 @@ public sealed partial class UIManager
         if (gainedPTS is not null && (currentPoints != _shownPoints || gainedPTS.text.Length == 0))
         {
             _shownPoints = currentPoints;
-            gainedPTS.text = currentPoints.ToString(CultureInfo.InvariantCulture);
+            gainedPTS.text = NumberTexts.Of(currentPoints);
         }
         var stats = GameManager.instance?.levelStats;
         if (totalPTS is not null && stats is not null && (stats.pointsToWin != _shownGoal || totalPTS.text.Length == 0))
         {
             _shownGoal = stats.pointsToWin;
-            totalPTS.text = stats.pointsToWin.ToString(CultureInfo.InvariantCulture);
+            totalPTS.text = NumberTexts.Of(stats.pointsToWin);
         }
     }
 

@@ -30,10 +30,11 @@ internal static class EnemyShots
     public const int BulletsReserved = 16;
     public const int RocketsReserved = 4;
     public const int EffectsReserved = 4;
-    public const int BlastsReserved = 2;
+    public const int BlastsReserved = 4;
 
-    /// <summary>Wrecks of one kind lying in the street at once in a busy fight: each lies <see cref="WreckTime"/> seconds.</summary>
-    public const int WrecksReserved = 3;
+    /// <summary>Wrecks of one kind lying in the street at once in a busy fight: each lies <see cref="WreckTime"/> seconds,
+    /// and a wave's robots can fall faster than one in seven seconds.</summary>
+    public const int WrecksReserved = 5;
 
     /// <summary>The robot shooter's bullet: a trigger that the shooter launches; it hides on the first trigger it
     /// touches or when its flight is over.</summary>

@@ -77,4 +77,27 @@ public class RepeatedStartsTests
         Assert.True(allocating.Count == 0, string.Join("; ", allocating));
         Assert.DoesNotContain(engine.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
+
+    /// <summary>A late level's points run past the numbers the runtime keeps texts of (below 300): each reward wrote a
+    /// new text of the points in the HUD. The HUD's number texts are made once.</summary>
+    [Theory]
+    [InlineData(290)]
+    [InlineData(950)]
+    [InlineData(2780)]
+    public void Rewards_WritingThePointsInTheHud_AllocateNothing(int points)
+    {
+        var engine = Level();
+        var ui = UIManager.instance!;
+        ui.currentPoints = points;
+        ui.AddToReward(10);
+        engine.StepFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.AddToReward(10);
+        ui.AddToReward(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((points + 30).ToString(System.Globalization.CultureInfo.InvariantCulture), ui.gainedPTS!.text);
+        Assert.Equal(0, allocated);
+    }
 }
