@@ -35,6 +35,7 @@ public sealed partial class Engine
         Services = options.Services ?? new ApplicationServices(Log, UrlOpener.None);
         Log.SetClock(() => (Time.time, Time.frameCount));
         ActiveScene = new Scene(this, "Empty", -1);
+        TypeCheckWarmUp.StartInBackground();
     }
 
     public Time Time { get; } = new();

@@ -16,6 +16,22 @@ public static class TypeCheckWarmUp
 
     private static readonly Lock Gate = new();
     private static bool _done;
+    private static int _started;
+
+    /// <summary>
+    /// Starts the filling on a thread of its own, once per process, so it runs while the menus show or the level loads
+    /// instead of inside the level's set-up (it reads every loaded type: about 150 ms of a cold start). The set-up's
+    /// <see cref="EnsureFull"/> still waits for it, or fills the table itself if the thread has not begun.
+    /// </summary>
+    public static void StartInBackground()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0)
+        {
+            return;
+        }
+        var thread = new Thread(EnsureFull) { IsBackground = true, Name = "Type-check warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
 
     /// <summary>Takes the table to its largest size, the first time it is called in the process; after that it does
     /// nothing. Changes no answer: only which are remembered.</summary>
