@@ -21,7 +21,8 @@ public static class TypeCheckWarmUp
     /// <summary>
     /// Starts the filling on a thread of its own, once per process, so it runs while the menus show or the level loads
     /// instead of inside the level's set-up (it reads every loaded type: about 150 ms of a cold start). The set-up's
-    /// <see cref="EnsureFull"/> still waits for it, or fills the table itself if the thread has not begun.
+    /// <see cref="EnsureFull"/> still waits for it, or fills the table itself if the thread has not begun. The thread
+    /// keeps the normal priority: the set-up may be waiting on it.
     /// </summary>
     public static void StartInBackground()
     {
@@ -29,7 +30,7 @@ public static class TypeCheckWarmUp
         {
             return;
         }
-        var thread = new Thread(EnsureFull) { IsBackground = true, Name = "Type-check warm-up", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(EnsureFull) { IsBackground = true, Name = "Type-check warm-up" };
         thread.Start();
     }
 
